@@ -1,0 +1,1 @@
+namespace Lanternfall.Engine; public static class EngineInfo {}

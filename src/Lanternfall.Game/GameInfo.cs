@@ -1,0 +1,1 @@
+namespace Lanternfall.Game; public static class GameInfo {}
