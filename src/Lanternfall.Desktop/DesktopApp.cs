@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Lanternfall.Desktop.Art;
+using Lanternfall.Desktop.Host;
+using Lanternfall.Engine;
+using Lanternfall.Game.Scenes;
+using Lanternfall.Services.Local;
+using Raylib_cs;
+
+namespace Lanternfall.Desktop;
+
+/// <summary>The composition root and the frame loop: initialise, then read input, step the game, draw, repeat.</summary>
+public static class DesktopApp
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    private const float LongestFrame = 1f / 15f;
+
+    public static int Run(Options options)
+    {
+        var dataFolder = AppPaths.DataFolder();
+        using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
+        var device = new DesktopDevice(log);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Lanternfall");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Log("The game window could not be opened (no display?).");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        // Esc belongs to the game (it opens the settings panel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var font = ArtFont.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        using var textures = new TextureCache(font);
+        using var audio = new RaylibAudio(log);
+        var renderer = new SceneRenderer(textures, new TextDrawer(font));
+        var input = new InputReader();
+
+        var game = new Game(new PlatformServices
+        {
+            Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
+        });
+        GameScenes.Register(game.Scenes);
+        foreach (var key in GameScenes.FirstScreenPictures()) textures.TryGet(key, out _);
+        QueueAllPictures(textures);
+        game.Screen.Width = Raylib.GetScreenWidth();
+        game.Screen.Height = Raylib.GetScreenHeight();
+        game.Scenes.LoadNow(options.Scene != null && game.Scenes.IsRegistered(options.Scene) ? options.Scene : GameScenes.First);
+
+        var timing = new FrameTiming();
+        var frames = 0;
+        var exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            // Screenshots step fixed frames so the same N always shows the same moment.
+            var dt = options.Frames > 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            game.Screen.Width = Raylib.GetScreenWidth();
+            game.Screen.Height = Raylib.GetScreenHeight();
+            input.Read(game);
+            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter))) Raylib.ToggleBorderlessWindowed();
+            game.Frame(dt);
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+            renderer.Draw(game);
+            Raylib.EndDrawing();
+            frames++;
+            timing.FrameDone(frameStart);
+            // Paint the pictures later screens need while this one is on show.
+            textures.PrefetchSome(4.0);
+
+            if (options.Frames > 0 && frames >= options.Frames)
+            {
+                if (options.Screenshot != null) exitCode = SaveScreenshot(options.Screenshot, log);
+                break;
+            }
+        }
+        if (options.ReportTiming) timing.Report(Console.Out);
+        Raylib.UnloadFont(font);
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void QueueAllPictures(TextureCache textures)
+    {
+        for (var design = 0; design < 3; design++)
+        {
+            for (var i = 0; i <= 52; i++) textures.QueuePrefetch($"cards/{design}/{i}");
+        }
+        textures.QueuePrefetch("cards/joker");
+    }
+
+    private static int SaveScreenshot(string path, ILog log)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            log.Log($"Screenshot could not be written to {full}");
+            return 1;
+        }
+        Console.WriteLine($"Screenshot saved to {full}");
+        return 0;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>A piece of behaviour on a scene object: started once, updated every frame, told about taps.</summary>
+public abstract class Behaviour
+{
+    private SceneObject? _object;
+
+    public bool Enabled = true;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException("The behaviour is not on an object yet.");
+    public Scene Scene => Object.Scene;
+    public Game Game => Object.Scene.Game;
+    public GameTime Time => Object.Scene.Game.Time;
+    public PlatformServices Services => Object.Scene.Game.Services;
+
+    internal bool Started;
+
+    /// <summary>Runs on an enabled, active object and not ended.</summary>
+    public bool IsLive => _object != null && Enabled && _object.ActiveInHierarchy;
+
+    internal void Attach(SceneObject obj) => _object = obj;
+
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnTap() { }
+    public virtual void OnPress(Vector2 point) { }
+    public virtual void OnDrag(Vector2 point) { }
+    public virtual void OnRelease(Vector2 point) { }
+    /// <summary>Called when the object is removed.</summary>
+    public virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+    public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
+}

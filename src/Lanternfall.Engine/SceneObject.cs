@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>A node of the scene graph: a transform, a parent, an active flag and the behaviours it carries.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private SceneObject? _parent;
+
+    internal SceneObject(Scene scene, string name, int creationIndex)
+    {
+        Scene = scene;
+        Name = name;
+        CreationIndex = creationIndex;
+    }
+
+    public string Name;
+    public Vector2 LocalPosition;
+    /// <summary>Euler angles in degrees; z turns the picture in the plane, x and y fold it (a coin spinning about its vertical axis).</summary>
+    public Vector3 LocalRotation;
+    public Vector2 LocalScale = Vector2.One;
+    /// <summary>Survives scene loads.</summary>
+    public bool DontDestroyOnLoad;
+
+    public Scene Scene { get; }
+    public int CreationIndex { get; }
+    public bool ActiveSelf { get; private set; } = true;
+    public bool IsDestroyed { get; internal set; }
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+            {
+                if (!o.ActiveSelf || o.IsDestroyed) return false;
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool active) => ActiveSelf = active;
+
+    /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
+    public Vector2 Position
+    {
+        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Vector2 WorldScale => _parent == null ? LocalScale : _parent.WorldScale * LocalScale;
+
+    public Vector3 WorldRotation => _parent == null ? LocalRotation : _parent.WorldRotation + LocalRotation;
+
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var p = Rotate(local * LocalScale, LocalRotation.Z) + LocalPosition;
+        return _parent == null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        p = Rotate(p - LocalPosition, -LocalRotation.Z);
+        return new Vector2(LocalScale.X == 0 ? 0 : p.X / LocalScale.X, LocalScale.Y == 0 ? 0 : p.Y / LocalScale.Y);
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == _parent || parent == this) return;
+        var world = Position;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition) Position = world;
+    }
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.Attach(this);
+        _behaviours.Add(behaviour);
+        Scene.Register(behaviour);
+        return behaviour;
+    }
+
+    public T Add<T>() where T : Behaviour, new() => AddBehaviour(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+        {
+            if (b is T t) return t;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            var c = child.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name) return child;
+        }
+        return null;
+    }
+
+    internal void DetachFromParent()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var r = degrees * (MathF.PI / 180f);
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Board;
+
+/// <summary>A field card's place: it flies there from the dealer and knows its row, index and layer.</summary>
+public sealed class CardLocation : Behaviour
+{
+    /// <summary>World units per frame: the deal is paced by frames, not seconds.</summary>
+    public const float FlightStep = 1.0f;
+
+    public int cardPosition_number;
+    public int card_Row;
+    public int card_positionInRow;
+    public SceneObject? cardPosition;
+    public SceneObject? ParentObject;
+    public CardPositioning? Positioning;
+    public bool StartMovingIntoPosition;
+
+    public override void Update()
+    {
+        if (StartMovingIntoPosition) StartMovingTheCard();
+    }
+
+    public void TransferCardToPosition()
+    {
+        (card_Row, card_positionInRow) = RowAndIndex(cardPosition_number);
+        if (Positioning != null) cardPosition = Positioning.Row(card_Row)[card_positionInRow];
+        StartMovingIntoPosition = true;
+        var value = GetComponent<CardValue>();
+        if (value != null)
+        {
+            value.renderPosition = cardPosition_number;
+            value.row = card_Row;
+            value.position = card_positionInRow;
+            value.ChangeSortingOrder();
+        }
+        ChangeToParentObject();
+    }
+
+    public void ChangeToParentObject()
+    {
+        if (ParentObject != null) Object.SetParent(ParentObject);
+        Object.Name = $"Card_{card_Row}_{card_positionInRow + 1}";
+    }
+
+    public void StartMovingTheCard()
+    {
+        if (cardPosition == null) return;
+        var target = cardPosition.Position;
+        if (Vector2.Distance(Object.Position, target) > 0.001f)
+        {
+            Object.Position = Motion.MoveTowards(Object.Position, target, FlightStep);
+        }
+        else
+        {
+            StartMovingIntoPosition = false;
+        }
+    }
+
+    /// <summary>Position number 1–28 to row 1–4 and index within the row.</summary>
+    public static (int Row, int Index) RowAndIndex(int p)
+    {
+        if (p <= 10) return (1, p - 1);
+        if (p - 11 is >= 0 and <= 8) return (2, p - 11);
+        if (p - 20 is >= 0 and <= 5) return (3, p - 20);
+        return (4, p - 26);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Lanternfall.Game; public static class GameInfo {}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Lanternfall.Game.Scenes;
+
+/// <summary>Where things sit in the game scene, in world units (the camera shows 15 units above and below the centre).</summary>
+public static class GameSceneLayout
+{
+    public static readonly Vector2 CardSize = new(4.0f, 5.6f);
+    public const float Row1Y = 0.6f;
+    public const float RowStep = 2.6f;
+    public static readonly Vector2 Slot1 = new(3f, -9.6f);
+    public static readonly Vector2 Slot2 = new(8.5f, -9.6f);
+    public static readonly Vector2 Stock = new(-6.5f, -9.6f);
+    public static readonly Vector2 Dealer = Stock;
+    public static readonly Vector2 JokerLine = new(13f, -9.6f);
+
+    /// <summary>Place of a field card: row 1 in front, row 4 the peak tops, each card over the two that cover it.</summary>
+    public static Vector2 FieldPlace(int row, int index)
+    {
+        var y = Row1Y + (row - 1) * RowStep;
+        var x = row switch
+        {
+            1 => -18f + 4f * index,
+            2 => -16f + 4f * index,
+            3 => Row3X[index],
+            _ => Row4X[index],
+        };
+        return new Vector2(x, y);
+    }
+
+    private static readonly float[] Row3X = [-14f, -10f, -2f, 2f, 10f, 14f];
+    private static readonly float[] Row4X = [-12f, 0f, 12f];
+}

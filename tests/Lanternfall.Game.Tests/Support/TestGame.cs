@@ -1,0 +1,56 @@
+using Lanternfall.Engine;
+using Lanternfall.Game.Scenes;
+using Lanternfall.Game.State;
+
+namespace Lanternfall.Game.Tests.Support;
+
+/// <summary>A headless game with fake platform services, stepped with a fixed frame time.</summary>
+public sealed class TestGame
+{
+    public const float Dt = 1f / 60f;
+
+    public readonly FakeAudio Audio = new();
+    public readonly FakeDevice Device = new();
+    public readonly ListLog Log = new();
+    public readonly MemorySettingsStore Settings = new();
+    public readonly Engine.Game Game;
+
+    public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720)
+    {
+        StaticValues.Reset();
+        BackendData.Reset();
+        Game = new Engine.Game(new PlatformServices
+        {
+            Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
+        });
+        Game.Screen.Width = screenWidth;
+        Game.Screen.Height = screenHeight;
+        GameScenes.Register(Game.Scenes);
+    }
+
+    public TestGame Load(string scene)
+    {
+        Game.Scenes.LoadNow(scene);
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Game.Frame(Dt);
+    }
+
+    /// <summary>Steps until the scaled time has passed (frames rounded up).</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt - 1e-3f));
+
+    public T Find<T>() where T : class =>
+        Game.Scene.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene");
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        Game.Scene.FindObjectsOfType(list);
+        return list;
+    }
+
+    public SceneObject Object(string name) => Game.Scene.Find(name) ?? throw new InvalidOperationException($"No object {name}");
+}
