@@ -1,0 +1,175 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Lanternfall.Server.Functions;
+using Lanternfall.Server.Hosting;
+using Lanternfall.Server.Storage;
+using Microsoft.IdentityModel.Tokens;
+
+namespace Lanternfall.Server.Auth;
+
+/// <summary>
+/// /v1/auth/*: tokens in, tokens out. Error messages are stable names ("EMAIL_EXISTS", ...) that the client
+/// shows after "AuthError.". No reply carries an e-mail address.
+/// </summary>
+public static class AuthApi
+{
+    private const int MaxNameLength = 64;
+    private const int MaxPhotoUrlLength = 2048;
+
+    public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
+    {
+        var auth = app.MapGroup("/v1/auth");
+        auth.MapPost("/signUp", (HttpContext c, AuthServices s) => Run(c, () => SignUpAsync(c, s))).WithName("SignUp");
+        auth.MapPost("/signIn", (HttpContext c, AuthServices s) => Run(c, () => SignInAsync(c, s))).WithName("SignIn");
+        auth.MapPost("/signInWithIdp", (HttpContext c, AuthServices _) => Run(c, () => SignInWithIdpAsync(c))).WithName("SignInWithIdp");
+        auth.MapPost("/refresh", (HttpContext c, AuthServices s) => Run(c, () => RefreshAsync(c, s))).WithName("Refresh");
+        auth.MapPost("/signOut", (HttpContext c, AuthServices s) => Run(c, () => SignOutAsync(c, s))).WithName("SignOut");
+        auth.MapPost("/updateProfile", (HttpContext c, AuthServices s) => Run(c, () => UpdateProfileAsync(c, s))).WithName("UpdateProfile");
+        return app;
+    }
+
+    private static async Task Run(HttpContext context, Func<Task<object>> action)
+    {
+        try { await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json); }
+        catch (CallableException e) { await ApiResponses.WriteErrorAsync(context, e); }
+    }
+
+    private static async Task<FunctionArgs> BodyAsync(HttpContext context) => new(await ApiResponses.ReadObjectBodyAsync(context, 16 * 1024));
+
+    private static string ClientAddress(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static void ThrottleClient(HttpContext context, AuthServices s)
+    {
+        if (!s.Throttle.TryClient(ClientAddress(context)))
+            throw CallableException.ResourceExhausted("TOO_MANY_ATTEMPTS_TRY_LATER");
+    }
+
+    private static (string Email, string Password) Credentials(FunctionArgs args)
+    {
+        var email = EmailAddresses.Normalize(args.Text("email", 1024));
+        if (!EmailAddresses.IsValid(email))
+            throw CallableException.InvalidArgument("INVALID_EMAIL");
+        var password = args.Text("password", 1024);
+        return (email, password);
+    }
+
+    private static async Task<object> SignUpAsync(HttpContext context, AuthServices s)
+    {
+        var args = await BodyAsync(context);
+        var (email, password) = Credentials(args);
+        if (password.Length is < 8 or > 128)
+            throw CallableException.InvalidArgument("WEAK_PASSWORD");
+        var name = CleanName(args.OptionalText("displayName", 1024)) ?? email[..email.IndexOf('@')];
+        ThrottleClient(context, s);
+        var (salt, hash) = s.Hasher.Hash(password);
+        var uid = NewUserId();
+        var created = await s.Store.CreateUserAsync(new NewUser(uid, email, Truncate(name, MaxNameLength), PasswordHasher.Algorithm,
+            s.Hasher.Iterations, salt, hash, s.Game.StartingBalance, s.Now), CancellationToken.None);
+        if (!created)
+            throw CallableException.FailedPrecondition("EMAIL_EXISTS");
+        return await SessionAsync(s, uid);
+    }
+
+    private static async Task<object> SignInAsync(HttpContext context, AuthServices s)
+    {
+        var args = await BodyAsync(context);
+        var (email, password) = Credentials(args);
+        ThrottleClient(context, s);
+        if (!s.Throttle.TryAddress(email))
+            throw CallableException.ResourceExhausted("TOO_MANY_ATTEMPTS_TRY_LATER");
+        var user = await s.Store.FindCredentialsAsync(email, context.RequestAborted);
+        if (user is null)
+        {
+            s.Hasher.VerifyDecoy(password);
+            throw CallableException.Unauthenticated("INVALID_LOGIN_CREDENTIALS");
+        }
+        if (!s.Hasher.Verify(password, user.PasswordAlgorithm, user.PasswordIterations, user.PasswordSalt, user.PasswordHash))
+            throw CallableException.Unauthenticated("INVALID_LOGIN_CREDENTIALS");
+        return await SessionAsync(s, user.Id);
+    }
+
+    /// <summary>
+    /// Signing in with another provider's token needs that provider's verification, which this server does not
+    /// have; accepting an unchecked token would let anyone be anyone.
+    /// </summary>
+    private static async Task<object> SignInWithIdpAsync(HttpContext context)
+    {
+        await BodyAsync(context);
+        throw CallableException.FailedPrecondition("OPERATION_NOT_ALLOWED");
+    }
+
+    private static async Task<object> RefreshAsync(HttpContext context, AuthServices s)
+    {
+        var token = (await BodyAsync(context)).Text("refreshToken", 256, allowEmpty: false);
+        var next = TokenService.NewRefreshToken();
+        var r = await s.Store.RotateRefreshTokenAsync(TokenService.HashRefreshToken(token), TokenService.HashRefreshToken(next), s.Now, CancellationToken.None);
+        if (r.Outcome != RefreshOutcome.Rotated)
+            throw CallableException.Unauthenticated("TOKEN_EXPIRED");
+        var user = await s.Store.GetUserAsync(r.UserId!, context.RequestAborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
+        return Session(s, user, next);
+    }
+
+    private static async Task<object> SignOutAsync(HttpContext context, AuthServices s)
+    {
+        var token = (await BodyAsync(context)).Text("refreshToken", 256, allowEmpty: false);
+        await s.Store.RevokeRefreshTokenAsync(TokenService.HashRefreshToken(token), s.Now, CancellationToken.None);
+        return new { signedOut = true }; // the same answer for an unknown token: nothing to learn from it
+    }
+
+    private static async Task<object> UpdateProfileAsync(HttpContext context, AuthServices s)
+    {
+        var uid = context.User.Identity?.IsAuthenticated == true ? context.User.Identity.Name : null;
+        if (uid is null)
+            throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "INVALID_ID_TOKEN");
+        var args = await BodyAsync(context);
+        var name = args.OptionalText("displayName", MaxNameLength);
+        if (name is not null && CleanName(name) is null)
+            throw CallableException.InvalidArgument("INVALID_DISPLAY_NAME");
+        var photo = args.OptionalText("photoUrl", MaxPhotoUrlLength) ?? args.OptionalText("photoURL", MaxPhotoUrlLength);
+        if (photo is { Length: > 0 } && !(Uri.TryCreate(photo, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http"))
+            throw CallableException.InvalidArgument("INVALID_PHOTO_URL");
+        if (!await s.Store.UpdateProfileAsync(uid, CleanName(name), photo, CancellationToken.None))
+            throw CallableException.NotFound("USER_NOT_FOUND");
+        var user = await s.Store.GetUserAsync(uid, context.RequestAborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
+        return new { localId = user.Id, displayName = user.DisplayName, photoUrl = user.PhotoUrl };
+    }
+
+    private static async Task<object> SessionAsync(AuthServices s, string uid)
+    {
+        var refresh = TokenService.NewRefreshToken();
+        await s.Store.StoreRefreshTokenAsync(TokenService.HashRefreshToken(refresh), uid, Guid.NewGuid().ToString("N"), s.Now, CancellationToken.None);
+        var user = await s.Store.GetUserAsync(uid, CancellationToken.None) ?? throw CallableException.NotFound("USER_NOT_FOUND");
+        return Session(s, user, refresh);
+    }
+
+    private static object Session(AuthServices s, UserRecord user, string refreshToken) => new
+    {
+        idToken = s.Tokens.CreateIdToken(user.Id),
+        refreshToken,
+        expiresIn = (int)TokenService.IdTokenLifetime.TotalSeconds,
+        localId = user.Id,
+        displayName = user.DisplayName,
+        photoUrl = user.PhotoUrl,
+    };
+
+    private static string? CleanName(string? name)
+    {
+        var trimmed = name?.Trim();
+        return string.IsNullOrEmpty(trimmed) || trimmed.Any(char.IsControl) ? null : trimmed;
+    }
+
+    private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
+
+    private static string NewUserId() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(15)); // 20 characters
+}
+
+/// <summary>What the auth endpoints need, bundled.</summary>
+internal sealed class AuthServices(IGameStore store, PasswordHasher hasher, TokenService tokens, SignInThrottle throttle, GameOptions game, TimeProvider clock)
+{
+    public IGameStore Store => store;
+    public PasswordHasher Hasher => hasher;
+    public TokenService Tokens => tokens;
+    public SignInThrottle Throttle => throttle;
+    public GameOptions Game => game;
+    public long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,44 @@
+using System.Text.Json;
+
+namespace Lanternfall.Server.Functions;
+
+/// <summary>The two reply shapes of the protocol: {"result": ...} and {"error": {"status", "message"}}.</summary>
+public static class ApiResponses
+{
+    /// <summary>Reply keys are written exactly as the handlers spell them: they are the client's contract.</summary>
+    public static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = null };
+
+    public static Task WriteResultAsync(HttpContext context, object? result) =>
+        context.Response.WriteAsJsonAsync(new Dictionary<string, object?>(1) { ["result"] = result }, Json);
+
+    public static Task WriteErrorAsync(HttpContext context, CallableException error)
+    {
+        context.Response.StatusCode = error.HttpStatus;
+        return context.Response.WriteAsJsonAsync(new { error = new { status = error.Status, message = error.Message } }, Json);
+    }
+
+    /// <summary>Reads a JSON object body of bounded size; anything else is INVALID_ARGUMENT.</summary>
+    public static async Task<JsonElement> ReadObjectBodyAsync(HttpContext context, long maxBytes = 64 * 1024)
+    {
+        var sizeLimit = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false })
+            sizeLimit.MaxRequestBodySize = maxBytes;
+        if (context.Request.ContentLength > maxBytes)
+            throw CallableException.InvalidArgument("the request body is too large");
+        try
+        {
+            using var document = await JsonDocument.ParseAsync(context.Request.Body, new JsonDocumentOptions { MaxDepth = 16 }, context.RequestAborted);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw CallableException.InvalidArgument("the request body must be a JSON object");
+            return document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw CallableException.InvalidArgument("the request body is not valid JSON");
+        }
+        catch (BadHttpRequestException)
+        {
+            throw CallableException.InvalidArgument("the request body is too large or incomplete");
+        }
+    }
+}

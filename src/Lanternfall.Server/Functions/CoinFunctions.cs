@@ -1,0 +1,35 @@
+using Lanternfall.Server.Storage;
+
+namespace Lanternfall.Server.Functions;
+
+/// <summary>"addCoins" and "spendCoins": the backend is the authority on the balance.</summary>
+public static class CoinFunctions
+{
+    public const int MaxReasonLength = 100;
+
+    public static FunctionRegistry AddCoinFunctions(this FunctionRegistry functions) => functions
+        .Add("addCoins", AddCoinsAsync)
+        .Add("spendCoins", SpendCoinsAsync);
+
+    private static async Task<object?> AddCoinsAsync(CallContext call)
+    {
+        var amount = call.Args.Int("amount", 1, call.Game.AddCoinsCap);
+        var reason = call.Args.OptionalText("reason", MaxReasonLength) ?? "game";
+        return Reply(await call.Store.AddCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
+    }
+
+    private static async Task<object?> SpendCoinsAsync(CallContext call)
+    {
+        var amount = call.Args.Int("amount", 1, int.MaxValue);
+        var reason = call.Args.Text("reason", MaxReasonLength);
+        return Reply(await call.Store.SpendCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
+    }
+
+    internal static object Reply(CoinResult r) => r.Outcome switch
+    {
+        CoinOutcome.Done => new { totalCoins = r.TotalCoins, highscore = r.Highscore },
+        CoinOutcome.Insufficient => throw CallableException.FailedPrecondition($"not enough coins: the balance is {r.TotalCoins}"),
+        CoinOutcome.WouldOverflow => throw CallableException.FailedPrecondition("the balance cannot grow any further"),
+        _ => throw CallableException.NotFound("USER_NOT_FOUND"),
+    };
+}

@@ -1,0 +1,23 @@
+namespace Lanternfall.Server.Functions;
+
+/// <summary>"checkDailyRewards": the streak of UTC days on which the player checked in.</summary>
+public static class DailyRewardFunctions
+{
+    private const long MillisecondsPerDay = 86_400_000;
+
+    public static FunctionRegistry AddDailyRewardFunctions(this FunctionRegistry functions) => functions
+        .Add("checkDailyRewards", CheckDailyRewardsAsync);
+
+    /// <summary>
+    /// The first check of a day answers the day of the seven-day table that the streak has reached;
+    /// any later check that day answers 0, so the client shows no panel and credits nothing twice.
+    /// </summary>
+    private static async Task<object?> CheckDailyRewardsAsync(CallContext call)
+    {
+        var rewards = call.Game.DailyRewardTable();
+        var today = Math.DivRem(call.Now, MillisecondsPerDay).Quotient;
+        var streak = await call.Store.CheckDailyAsync(call.Uid, today, CancellationToken.None);
+        var day = streak == 0 ? 0 : (streak - 1) % Math.Max(1, rewards.Count) + 1;
+        return new { consecutiveLoginDays = day, rewards };
+    }
+}

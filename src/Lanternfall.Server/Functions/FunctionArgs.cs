@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace Lanternfall.Server.Functions;
+
+/// <summary>
+/// The argument of a call, read strictly: a missing key, a wrong type, a number out of range or an
+/// over-long text is an INVALID_ARGUMENT naming the key, before anything is changed.
+/// </summary>
+public sealed class FunctionArgs
+{
+    private readonly JsonElement? _data;
+
+    public FunctionArgs(JsonElement? data)
+    {
+        if (data is { } d && d.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null or JsonValueKind.Undefined))
+            throw CallableException.InvalidArgument("data must be an object");
+        _data = data is { ValueKind: JsonValueKind.Object } ? data : null;
+    }
+
+    private JsonElement Get(string key) =>
+        _data is { } d && d.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null
+            ? value
+            : throw CallableException.InvalidArgument($"'{key}' is missing");
+
+    public int Int(string key, int min, int max)
+    {
+        var value = Get(key);
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
+            throw CallableException.InvalidArgument($"'{key}' must be a whole number");
+        if (number < min || number > max)
+            throw CallableException.InvalidArgument($"'{key}' must be between {min} and {max}");
+        return number;
+    }
+
+    public string Text(string key, int maxLength, bool allowEmpty = true)
+    {
+        var value = Get(key);
+        if (value.ValueKind != JsonValueKind.String)
+            throw CallableException.InvalidArgument($"'{key}' must be a text");
+        var text = value.GetString()!;
+        if (text.Length > maxLength)
+            throw CallableException.InvalidArgument($"'{key}' is longer than {maxLength} characters");
+        if (!allowEmpty && text.Length == 0)
+            throw CallableException.InvalidArgument($"'{key}' is empty");
+        return text;
+    }
+
+    public string? OptionalText(string key, int maxLength) =>
+        _data is { } d && d.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null ? Text(key, maxLength) : null;
+
+    public IReadOnlyList<string> TextList(string key, int maxCount, int maxLength)
+    {
+        var value = Get(key);
+        if (value.ValueKind != JsonValueKind.Array)
+            throw CallableException.InvalidArgument($"'{key}' must be a list of texts");
+        if (value.GetArrayLength() > maxCount)
+            throw CallableException.InvalidArgument($"'{key}' holds more than {maxCount} entries");
+        var texts = new List<string>();
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String)
+                throw CallableException.InvalidArgument($"'{key}' must be a list of texts");
+            var text = item.GetString()!;
+            if (text.Length > maxLength)
+                throw CallableException.InvalidArgument($"an entry of '{key}' is longer than {maxLength} characters");
+            texts.Add(text);
+        }
+        return texts;
+    }
+
+    /// <summary>A whole number sent as decimal text (the hosted-game score travels this way).</summary>
+    public int DecimalText(string key, int min, int max)
+    {
+        var text = Text(key, 10, allowEmpty: false);
+        if (!text.All(char.IsAsciiDigit) || !int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            throw CallableException.InvalidArgument($"'{key}' must be decimal digits");
+        if (number < min || number > max)
+            throw CallableException.InvalidArgument($"'{key}' must be between {min} and {max}");
+        return number;
+    }
+}

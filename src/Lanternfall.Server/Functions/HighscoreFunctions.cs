@@ -1,0 +1,25 @@
+namespace Lanternfall.Server.Functions;
+
+/// <summary>"updateHighscore" and "getHighscore".</summary>
+public static class HighscoreFunctions
+{
+    public const int TableSize = 10;
+
+    public static FunctionRegistry AddHighscoreFunctions(this FunctionRegistry functions) => functions
+        .Add("updateHighscore", UpdateHighscoreAsync)
+        .Add("getHighscore", GetHighscoreAsync);
+
+    private static async Task<object?> UpdateHighscoreAsync(CallContext call)
+    {
+        var score = call.Args.Int("highscore", 0, call.Game.MaxHighscore);
+        var best = await call.Store.SubmitHighscoreAsync(call.Uid, score, call.Now, CancellationToken.None)
+            ?? throw CallableException.NotFound("USER_NOT_FOUND");
+        return new { highscore = best };
+    }
+
+    private static async Task<object?> GetHighscoreAsync(CallContext call)
+    {
+        var rows = await call.Store.TopHighscoresAsync(TableSize, call.Aborted);
+        return rows.Select((r, i) => new { name = r.Name, photoURL = r.PhotoUrl, highscore = r.Score, index = i + 1 }).ToList();
+    }
+}

@@ -1,0 +1,49 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Lanternfall.Server.Hosting;
+
+/// <summary>
+/// The server inside the desktop game: 127.0.0.1 on a free port, SQLite and its signing key in the player's data folder.
+/// </summary>
+public static class EmbeddedServer
+{
+    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct)
+    {
+        var app = await LanternfallServer.CreateAsync([], new ServerSetup
+        {
+            Embedded = true,
+            Settings =
+            {
+                ["Storage:Provider"] = "Sqlite",
+                ["Storage:DataFolder"] = dataFolder,
+                ["Logging:LogLevel:Lanternfall.Requests"] = "Warning",
+            },
+        });
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new EmbeddedServerHandle(app, new Uri(address));
+    }
+}
+
+public sealed class EmbeddedServerHandle(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    /// <summary>For example http://127.0.0.1:41234/ — the cloud-functions and auth clients' endpoint.</summary>
+    public Uri BaseAddress { get; } = baseAddress;
+
+    public Task StopAsync(CancellationToken ct = default) => app.StopAsync(ct);
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,78 @@
+using Lanternfall.Server.Auth;
+using Lanternfall.Server.Functions;
+using Lanternfall.Server.Storage;
+
+namespace Lanternfall.Server.Hosting;
+
+/// <summary>How a host (Program, the embedded game, a test) wants the server made.</summary>
+public sealed class ServerSetup
+{
+    /// <summary>Inside the desktop game: loopback only, and a key of its own when none is configured.</summary>
+    public bool Embedded { get; init; }
+
+    /// <summary>Settings that win over every other configuration source.</summary>
+    public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>Last word on the services, e.g. a test's clock.</summary>
+    public Action<IServiceCollection>? Services { get; init; }
+}
+
+public static class LanternfallServer
+{
+    /// <summary>Builds the server, upgrades the database schema, and returns it ready to start.</summary>
+    public static async Task<WebApplication> CreateAsync(string[] args, ServerSetup? setup = null)
+    {
+        setup ??= new ServerSetup();
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddInMemoryCollection(setup.Settings);
+        if (setup.Embedded)
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.AddLanternfallServices(setup);
+        var app = builder.Build();
+        app.MapLanternfall();
+        await app.Services.GetRequiredService<IGameStore>().MigrateAsync(CancellationToken.None);
+        return app;
+    }
+
+    private static void AddLanternfallServices(this WebApplicationBuilder builder, ServerSetup setup)
+    {
+        var configuration = builder.Configuration;
+        var services = builder.Services;
+        var auth = configuration.GetSection("Auth").Get<AuthOptions>() ?? new AuthOptions();
+        var game = configuration.GetSection("Game").Get<GameOptions>() ?? new GameOptions();
+        var storage = StoreFactory.Options(configuration);
+        if (auth.PasswordIterations < 1)
+            throw new ServerConfigurationException("Auth:PasswordIterations must be positive.");
+        _ = game.DailyRewardTable(); // a malformed table should stop the start, not a later call
+        var key = SigningKeys.Resolve(auth, Path.GetFullPath(storage.DataFolder),
+            mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());
+        var store = StoreFactory.Create(configuration);
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(game);
+        services.AddSingleton<IGameStore>(_ => store);
+        services.AddSingleton<Economy>();
+        services.AddSingleton(new FriendLookupThrottle(game.FriendLookupsPerMinute));
+        services.AddSingleton<FunctionServices>();
+        services.AddSingleton(FunctionRegistry.CreateDefault());
+        services.AddLanternfallAuth(auth, key);
+        // Nothing here protects data with it; the ephemeral provider keeps the framework from writing keys into the home folder.
+        services.AddSingleton<Microsoft.AspNetCore.DataProtection.IDataProtectionProvider>(new Microsoft.AspNetCore.DataProtection.EphemeralDataProtectionProvider());
+        setup.Services?.Invoke(services);
+    }
+
+    private static void MapLanternfall(this WebApplication app)
+    {
+        app.UseLanternfallRequestLog();
+        app.UseAuthentication();
+        app.MapGet("/healthz", async (IGameStore store, CancellationToken ct) =>
+        {
+            await store.GetEconomyAsync(ct); // the database answers
+            return Results.Text("ok");
+        }).WithName("Health");
+        app.MapAuthApi();
+        app.MapFunctionsApi();
+        app.MapUpdateCountApi();
+    }
+}

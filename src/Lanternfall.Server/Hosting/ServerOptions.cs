@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace Lanternfall.Server.Hosting;
+
+/// <summary>"Storage" section: which database and where.</summary>
+public sealed class StorageOptions
+{
+    /// <summary>"Sqlite" (one file, the embedded default) or "Postgres".</summary>
+    public string Provider { get; set; } = "Sqlite";
+
+    /// <summary>Folder for the SQLite file and, where allowed, a generated signing key.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    public string SqliteFile { get; set; } = "lanternfall.db";
+}
+
+/// <summary>"Auth" section.</summary>
+public sealed class AuthOptions
+{
+    /// <summary>Base64 of at least 32 random bytes. Required unless embedded or in Development.</summary>
+    public string? SigningKey { get; set; }
+
+    public int PasswordIterations { get; set; } = 600_000;
+
+    public string Issuer { get; set; } = "lanternfall";
+
+    public int SignInAttemptsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Sign-ups and sign-ins from one client address; each one costs a password hash.</summary>
+    public int SignInAttemptsPerClientPerMinute { get; set; } = 60;
+}
+
+/// <summary>"Game" section: rules of the economy that are not shown to the client as prices.</summary>
+public sealed class GameOptions
+{
+    public long StartingBalance { get; set; } = 200;
+
+    public int AddCoinsCap { get; set; } = 1000;
+
+    /// <summary>A score above this is not a real game. Ten rounds of 28 cards stay far below it.</summary>
+    public int MaxHighscore { get; set; } = 10_000_000;
+
+    /// <summary>Comma-separated coin amounts, day 1 first (a text, so that one setting replaces the whole table).</summary>
+    public string DailyRewards { get; set; } = "10,20,30,40,50,60,100";
+
+    public double HostedGameHours { get; set; } = 48;
+
+    /// <summary>Addresses a player may look up per minute: friend search must not become an address checker.</summary>
+    public int FriendLookupsPerMinute { get; set; } = 20;
+
+    /// <summary>Most friends or requests one reply lists.</summary>
+    public int ListLimit { get; set; } = 100;
+
+    public int PushTokensPerPlayer { get; set; } = 5;
+
+    public IReadOnlyList<int> DailyRewardTable() =>
+        [.. DailyRewards.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+}
+
+/// <summary>A setting is missing or wrong; the message names it, and the server does not start.</summary>
+public sealed class ServerConfigurationException(string message) : Exception(message);

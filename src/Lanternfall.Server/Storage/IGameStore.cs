@@ -1,0 +1,71 @@
+namespace Lanternfall.Server.Storage;
+
+/// <summary>
+/// Everything the backend keeps. Times are Unix milliseconds (UTC), chosen by the caller so that one clock rules.
+/// Every coin change is one conditional statement on the balance plus one ledger row, in one transaction.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    Task MigrateAsync(CancellationToken ct);
+
+    // Accounts
+    Task<bool> CreateUserAsync(NewUser user, CancellationToken ct);
+    Task<UserCredentials?> FindCredentialsAsync(string email, CancellationToken ct);
+    Task<string?> FindUserIdByEmailAsync(string email, CancellationToken ct);
+    Task<UserRecord?> GetUserAsync(string uid, CancellationToken ct);
+    Task<bool> UpdateProfileAsync(string uid, string? displayName, string? photoUrl, CancellationToken ct);
+    Task StoreRefreshTokenAsync(string tokenHash, string uid, string family, long now, CancellationToken ct);
+    Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, CancellationToken ct);
+    Task<bool> RevokeRefreshTokenAsync(string tokenHash, long now, CancellationToken ct);
+
+    // Economy values set by the studio
+    Task<IReadOnlyDictionary<string, long>> GetEconomyAsync(CancellationToken ct);
+    Task SetEconomyAsync(string key, long value, CancellationToken ct);
+
+    // Coins and scores
+    Task<CoinResult> AddCoinsAsync(string uid, long amount, string reason, long now, CancellationToken ct);
+    Task<CoinResult> SpendCoinsAsync(string uid, long amount, string reason, long now, CancellationToken ct);
+    Task<long> LedgerSumAsync(string uid, CancellationToken ct);
+    Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct);
+    Task<long?> SubmitHighscoreAsync(string uid, long score, long now, CancellationToken ct);
+    Task<IReadOnlyList<ScoreRow>> TopHighscoresAsync(int count, CancellationToken ct);
+    /// <summary>Records today's check; the new streak, or 0 when today was already checked.</summary>
+    Task<long> CheckDailyAsync(string uid, long today, CancellationToken ct);
+
+    // Tournaments
+    Task CreateTournamentAsync(Tournament tournament, CancellationToken ct);
+    Task<IReadOnlyList<Tournament>> AllTournamentsAsync(CancellationToken ct);
+    Task<IReadOnlyList<TournamentListing>> TournamentsForAsync(string uid, long now, int count, CancellationToken ct);
+    Task<GameResult> JoinTournamentAsync(string uid, string tournamentId, long now, CancellationToken ct);
+    Task<GameResult> SubmitTournamentScoreAsync(string uid, string tournamentId, long score, long now, CancellationToken ct);
+    Task<IReadOnlyList<ScoreRow>> TournamentTopAsync(string tournamentId, int count, CancellationToken ct);
+    Task<GameResult> ClaimTournamentRewardAsync(string uid, string tournamentId, long now, CancellationToken ct);
+
+    // Friends
+    Task<IReadOnlyList<PersonRow>> FindUsersByEmailAsync(IReadOnlyList<string> emails, string excludeUid, CancellationToken ct);
+    Task<FriendOutcome> AddFriendRequestAsync(string uid, string targetUid, long now, CancellationToken ct);
+    Task<FriendOutcome> ConfirmFriendAsync(string uid, string requesterUid, long now, CancellationToken ct);
+    Task<FriendOutcome> DeclineFriendAsync(string uid, string requesterUid, CancellationToken ct);
+    Task<FriendOutcome> DeleteFriendAsync(string uid, string friendUid, CancellationToken ct);
+    Task<IReadOnlyList<PersonRow>> FriendsAsync(string uid, int limit, CancellationToken ct);
+    Task<IReadOnlyList<PersonRow>> ReceivedRequestsAsync(string uid, int limit, CancellationToken ct);
+    Task<int> CountFriendsAmongAsync(string uid, IReadOnlyList<string> others, CancellationToken ct);
+
+    // Hosted games
+    Task CreateHostedGameAsync(string id, string hostId, IReadOnlyList<string> invited, long fee, long now, long endsAt, CancellationToken ct);
+    Task<HostedGame?> GetHostedGameAsync(string id, CancellationToken ct);
+    Task<IReadOnlyList<HostedGameListing>> HostedGamesOfAsync(string uid, long now, int count, CancellationToken ct);
+    Task<GameResult> PayHostedGameFeeAsync(string uid, string gameId, long now, CancellationToken ct);
+    Task<GameResult> SubmitHostedGameScoreAsync(string uid, string gameId, long score, long now, CancellationToken ct);
+    Task<GameResult> ClaimHostedGameRewardAsync(string uid, string gameId, long now, CancellationToken ct);
+
+    // Devices and reports
+    Task SavePushTokenAsync(string uid, string token, int keep, long now, CancellationToken ct);
+    Task<IReadOnlyList<string>> PushTokensAsync(string uid, CancellationToken ct);
+    Task SetFacebookFingerprintAsync(string uid, string fingerprint, long now, CancellationToken ct);
+    Task CountUpdateReportAsync(long now, CancellationToken ct);
+    Task<long> UpdateReportCountAsync(CancellationToken ct);
+
+    // Studio tools
+    Task<IReadOnlyList<PlayerSummary>> ListPlayersAsync(int limit, CancellationToken ct);
+}

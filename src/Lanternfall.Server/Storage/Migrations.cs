@@ -1,0 +1,111 @@
+namespace Lanternfall.Server.Storage;
+
+/// <summary>
+/// Versioned schema scripts, shared by both databases. A script is never edited once released: a change is a new version.
+/// "{ID}" is the dialect's auto-numbered key column.
+/// </summary>
+internal static class Migrations
+{
+    public static readonly IReadOnlyList<(int Version, string Sql)> Scripts =
+    [
+        (1, """
+            CREATE TABLE users (
+                id TEXT PRIMARY KEY,
+                email TEXT NOT NULL UNIQUE,
+                display_name TEXT NOT NULL,
+                photo_url TEXT NOT NULL DEFAULT '',
+                password_algorithm TEXT NOT NULL,
+                password_iterations BIGINT NOT NULL,
+                password_salt TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                coins BIGINT NOT NULL CHECK (coins >= 0),
+                coins_spent BIGINT NOT NULL DEFAULT 0,
+                highscore BIGINT NOT NULL DEFAULT 0,
+                highscore_at BIGINT,
+                games_completed BIGINT NOT NULL DEFAULT 0,
+                login_streak BIGINT NOT NULL DEFAULT 0,
+                last_login_day BIGINT,
+                facebook_fingerprint TEXT,
+                facebook_at BIGINT,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX users_by_highscore ON users (highscore DESC, highscore_at) WHERE highscore_at IS NOT NULL;
+            CREATE TABLE refresh_tokens (
+                token_hash TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES users (id),
+                family TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                revoked_at BIGINT
+            );
+            CREATE INDEX refresh_tokens_by_family ON refresh_tokens (family);
+            CREATE TABLE coin_ledger (
+                {ID},
+                user_id TEXT NOT NULL REFERENCES users (id),
+                amount BIGINT NOT NULL,
+                reason TEXT NOT NULL,
+                balance_after BIGINT NOT NULL,
+                at BIGINT NOT NULL
+            );
+            CREATE INDEX coin_ledger_by_user ON coin_ledger (user_id, id);
+            CREATE TABLE economy (key TEXT PRIMARY KEY, value BIGINT NOT NULL);
+            CREATE TABLE tournaments (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                fee BIGINT NOT NULL,
+                rank_description TEXT NOT NULL,
+                starts_at BIGINT NOT NULL,
+                ends_at BIGINT NOT NULL,
+                rewards TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE tournament_entries (
+                tournament_id TEXT NOT NULL REFERENCES tournaments (id),
+                user_id TEXT NOT NULL REFERENCES users (id),
+                joined_at BIGINT NOT NULL,
+                score BIGINT,
+                score_at BIGINT,
+                rewarded BIGINT NOT NULL DEFAULT 0,
+                PRIMARY KEY (tournament_id, user_id)
+            );
+            CREATE INDEX tournament_entries_by_score ON tournament_entries (tournament_id, score DESC, score_at);
+            CREATE TABLE friend_requests (
+                from_id TEXT NOT NULL REFERENCES users (id),
+                to_id TEXT NOT NULL REFERENCES users (id),
+                at BIGINT NOT NULL,
+                PRIMARY KEY (from_id, to_id)
+            );
+            CREATE INDEX friend_requests_by_receiver ON friend_requests (to_id, at);
+            CREATE TABLE friendships (
+                user_id TEXT NOT NULL REFERENCES users (id),
+                friend_id TEXT NOT NULL REFERENCES users (id),
+                at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, friend_id)
+            );
+            CREATE TABLE hosted_games (
+                id TEXT PRIMARY KEY,
+                host_id TEXT NOT NULL REFERENCES users (id),
+                fee BIGINT NOT NULL,
+                created_at BIGINT NOT NULL,
+                ends_at BIGINT NOT NULL
+            );
+            CREATE TABLE hosted_game_players (
+                game_id TEXT NOT NULL REFERENCES hosted_games (id),
+                user_id TEXT NOT NULL REFERENCES users (id),
+                seat BIGINT NOT NULL,
+                fee_paid BIGINT NOT NULL DEFAULT 0,
+                score BIGINT,
+                score_at BIGINT,
+                rewarded BIGINT NOT NULL DEFAULT 0,
+                PRIMARY KEY (game_id, user_id)
+            );
+            CREATE INDEX hosted_game_players_by_user ON hosted_game_players (user_id);
+            CREATE TABLE push_tokens (
+                user_id TEXT NOT NULL REFERENCES users (id),
+                token TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, token)
+            );
+            CREATE TABLE update_reports ({ID}, at BIGINT NOT NULL);
+            """),
+    ];
+}

@@ -1,0 +1,48 @@
+using System.Data;
+using Npgsql;
+
+namespace Lanternfall.Server.Storage;
+
+/// <summary>
+/// PostgreSQL for a studio running several instances on one database. Row locks taken by the conditional
+/// UPDATEs keep READ COMMITTED correct; a deadlock or serialization failure is retried a few times.
+/// </summary>
+internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
+{
+    private const long MigrationLockKey = 0x4C616E7465726EL; // any constant shared by all instances
+    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+
+    protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
+
+    protected override Task LockForMigrationAsync(Db db) =>
+        db.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
+
+    public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = await _source.OpenConnectionAsync(ct);
+        return await work(new Db(connection, null));
+    }
+
+    public override async Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _source.OpenConnectionAsync(ct);
+                await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+                var db = new Db(connection, transaction);
+                var result = await work(db);
+                if (db.RollbackRequested) await transaction.RollbackAsync(CancellationToken.None);
+                else await transaction.CommitAsync(CancellationToken.None);
+                return result;
+            }
+            catch (PostgresException e) when (attempt < 4 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+            {
+                // The transaction was rolled back as a whole; running it again is safe.
+            }
+        }
+    }
+
+    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+}

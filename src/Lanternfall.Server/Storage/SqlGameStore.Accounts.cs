@@ -1,0 +1,85 @@
+namespace Lanternfall.Server.Storage;
+
+internal abstract partial class SqlGameStore
+{
+    private const string UserColumns = "id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at";
+
+    private static UserRecord MapUser(System.Data.Common.DbDataReader r) => new(
+        Db.S(r, 0), Db.S(r, 1), Db.S(r, 2), Db.L(r, 3), Db.L(r, 4), Db.L(r, 5), Db.L(r, 6), Db.L(r, 7), Db.L(r, 8));
+
+    public Task<bool> CreateUserAsync(NewUser u, CancellationToken ct) => WriteAsync(async db =>
+    {
+        var inserted = await db.ExecuteAsync("""
+            INSERT INTO users (id, email, display_name, password_algorithm, password_iterations, password_salt, password_hash, coins, created_at)
+            VALUES (@id, @email, @name, @alg, @iter, @salt, @hash, @coins, @now)
+            ON CONFLICT (email) DO NOTHING
+            """, ("@id", u.Id), ("@email", u.Email), ("@name", u.DisplayName), ("@alg", u.PasswordAlgorithm),
+            ("@iter", (long)u.PasswordIterations), ("@salt", u.PasswordSalt), ("@hash", u.PasswordHash),
+            ("@coins", u.StartingCoins), ("@now", u.CreatedAt));
+        if (inserted == 0)
+            return false;
+        // The starting balance is a change like any other, so the ledger always sums to the balance.
+        await InsertLedgerAsync(db, u.Id, u.StartingCoins, "starting balance", u.StartingCoins, u.CreatedAt);
+        return true;
+    }, ct);
+
+    public Task<UserCredentials?> FindCredentialsAsync(string email, CancellationToken ct) => ReadAsync(db =>
+        db.FirstAsync("""
+            SELECT id, password_algorithm, password_iterations, password_salt, password_hash FROM users WHERE email = @e
+            """, r => new UserCredentials(Db.S(r, 0), Db.S(r, 1), (int)Db.L(r, 2), Db.S(r, 3), Db.S(r, 4)), ("@e", email)), ct);
+
+    public Task<string?> FindUserIdByEmailAsync(string email, CancellationToken ct) => ReadAsync(db =>
+        db.TextAsync("SELECT id FROM users WHERE email = @e", ("@e", email)), ct);
+
+    public Task<UserRecord?> GetUserAsync(string uid, CancellationToken ct) => ReadAsync(db =>
+        db.FirstAsync($"SELECT {UserColumns} FROM users WHERE id = @id", MapUser, ("@id", uid)), ct);
+
+    public Task<bool> UpdateProfileAsync(string uid, string? displayName, string? photoUrl, CancellationToken ct) => WriteAsync(async db =>
+    {
+        // Only fixed column names go into the text; the values are parameters.
+        var sets = new List<string>();
+        if (displayName is not null) sets.Add("display_name = @name");
+        if (photoUrl is not null) sets.Add("photo_url = @photo");
+        if (sets.Count == 0)
+            return await db.LongAsync("SELECT 1 FROM users WHERE id = @id", ("@id", uid)) is not null;
+        var sql = $"UPDATE users SET {string.Join(", ", sets)} WHERE id = @id";
+        var parameters = new List<(string, object?)> { ("@id", uid) };
+        if (displayName is not null) parameters.Add(("@name", displayName));
+        if (photoUrl is not null) parameters.Add(("@photo", photoUrl));
+        return await db.ExecuteAsync(sql, [.. parameters]) == 1;
+    }, ct);
+
+    public Task StoreRefreshTokenAsync(string tokenHash, string uid, string family, long now, CancellationToken ct) => WriteAsync(db =>
+        db.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, user_id, family, created_at) VALUES (@h, @u, @f, @now)",
+            ("@h", tokenHash), ("@u", uid), ("@f", family), ("@now", now)), ct);
+
+    public Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
+        var row = await db.FirstAsync("SELECT user_id, family FROM refresh_tokens WHERE token_hash = @h",
+            r => new { User = Db.S(r, 0), Family = Db.S(r, 1) }, ("@h", oldHash));
+        if (row is null)
+            return new RefreshResult(RefreshOutcome.Unknown, null);
+        var revoked = await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE token_hash = @h AND revoked_at IS NULL",
+            ("@now", now), ("@h", oldHash));
+        if (revoked == 0)
+        {
+            // A spent token came back: someone holds a copy. End the whole sign-in chain.
+            await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE family = @f AND revoked_at IS NULL",
+                ("@now", now), ("@f", row.Family));
+            return new RefreshResult(RefreshOutcome.Reused, row.User);
+        }
+        await db.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, user_id, family, created_at) VALUES (@h, @u, @f, @now)",
+            ("@h", newHash), ("@u", row.User), ("@f", row.Family), ("@now", now));
+        return new RefreshResult(RefreshOutcome.Rotated, row.User);
+    }, ct);
+
+    public Task<bool> RevokeRefreshTokenAsync(string tokenHash, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
+        var family = await db.TextAsync("SELECT family FROM refresh_tokens WHERE token_hash = @h", ("@h", tokenHash));
+        if (family is null)
+            return false;
+        await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE family = @f AND revoked_at IS NULL",
+            ("@now", now), ("@f", family));
+        return true;
+    }, ct);
+}
