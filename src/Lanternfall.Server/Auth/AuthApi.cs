@@ -59,7 +59,8 @@ public static class AuthApi
         var (email, password) = Credentials(args);
         if (password.Length is < 8 or > 128)
             throw CallableException.InvalidArgument("WEAK_PASSWORD");
-        var name = CleanName(args.OptionalText("displayName", 1024)) ?? email[..email.IndexOf('@')];
+        var typed = args.Text("email", 1024).Trim(); // the name keeps the case the player typed
+        var name = CleanName(args.OptionalText("displayName", 1024)) ?? typed[..typed.IndexOf('@')];
         ThrottleClient(context, s);
         var (salt, hash) = s.Hasher.Hash(password);
         var uid = NewUserId();
