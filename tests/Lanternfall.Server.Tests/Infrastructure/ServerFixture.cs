@@ -166,7 +166,8 @@ public class PostgresServer : ServerFixture
         ? $"PostgreSQL variant skipped: set {PostgresVariable} to a connection string to run it."
         : null;
 
-    private string SchemaConnection => new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema }.ConnectionString;
+    // A small pool: many test classes share one database server and its connection limit.
+    private string SchemaConnection => new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema, MaxPoolSize = 16 }.ConnectionString;
 
     public override IReadOnlyList<string> StorageArgs =>
         ["--Storage:Provider=Postgres", $"--ConnectionStrings:Postgres={SchemaConnection}", $"--Storage:DataFolder={DataFolder}"];

@@ -1,0 +1,91 @@
+using System.Net;
+using Lanternfall.Server.Tests.Infrastructure;
+
+namespace Lanternfall.Server.Tests;
+
+public abstract class CoinTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
+{
+    [SkippableFact]
+    public async Task A_new_account_starts_with_the_starting_balance_and_coins_move_both_ways()
+    {
+        var p = await Server.NewPlayerAsync();
+        Assert.Equal(200, await Server.CoinsAsync(p));
+        var added = (await Server.CallAsync(p, "addCoins", new { amount = 35 })).Result;
+        Assert.Equal(235, added.GetProperty("totalCoins").GetInt64());
+        Assert.Equal(0, added.GetProperty("highscore").GetInt64());
+        var spent = (await Server.CallAsync(p, "spendCoins", new { amount = 20, reason = "Used Undo move" })).Result;
+        Assert.Equal(215, spent.GetProperty("totalCoins").GetInt64());
+        var stats = (await Server.CallAsync(p, "getUserProfile")).Result.GetProperty("stats");
+        Assert.Equal(20, stats.GetProperty("totalCoinsSpent").GetInt64());
+        Assert.Equal(215, await Server.Store.LedgerSumAsync(p.Uid, default));
+    }
+
+    [SkippableFact]
+    public async Task Spending_more_than_the_balance_is_refused_and_changes_nothing()
+    {
+        var p = await Server.NewPlayerAsync();
+        (await Server.CallAsync(p, "spendCoins", new { amount = 201, reason = "Used Freeze time" }))
+            .ShouldFail(HttpStatusCode.BadRequest, "FAILED_PRECONDITION");
+        Assert.Equal(200, await Server.CoinsAsync(p));
+        Assert.Equal(0, (await Server.CallAsync(p, "getUserProfile")).Result.GetProperty("stats").GetProperty("totalCoinsSpent").GetInt64());
+        var all = (await Server.CallAsync(p, "spendCoins", new { amount = 200, reason = "main menu button" })).Result;
+        Assert.Equal(0, all.GetProperty("totalCoins").GetInt64());
+    }
+
+    // amount sent to addCoins; the cap is 1000
+    public static TheoryData<int, bool> AddAmounts => new() { { 1, true }, { 1000, true }, { 0, false }, { -5, false }, { 1001, false } };
+
+    [SkippableTheory]
+    [MemberData(nameof(AddAmounts))]
+    public async Task Add_coins_takes_amounts_from_1_to_the_cap(int amount, bool accepted)
+    {
+        var p = await Server.NewPlayerAsync();
+        var reply = await Server.CallAsync(p, "addCoins", new { amount });
+        if (accepted)
+            Assert.Equal(200 + amount, reply.Result.GetProperty("totalCoins").GetInt64());
+        else
+            reply.ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT");
+        Assert.Equal(accepted ? 200 + amount : 200, await Server.CoinsAsync(p));
+    }
+
+    [SkippableFact]
+    public async Task Sixty_four_concurrent_adds_and_spends_end_at_the_exact_balance()
+    {
+        var p = await Server.NewPlayerAsync();
+        _ = (await Server.CallAsync(p, "addCoins", new { amount = 1000 })).Result; // 1200: no spend below can fail
+        var calls = Enumerable.Range(0, 64).SelectMany(_ => new[]
+        {
+            Server.CallAsync(p, "addCoins", new { amount = 10 }),
+            Server.CallAsync(p, "spendCoins", new { amount = 5, reason = "race" }),
+        });
+        var replies = await Task.WhenAll(calls);
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        Assert.Equal(1200 + 64 * 10 - 64 * 5, await Server.CoinsAsync(p));
+        Assert.Equal(1520, await Server.Store.LedgerSumAsync(p.Uid, default));
+    }
+
+    [SkippableFact]
+    public async Task Sixty_four_concurrent_spends_never_overdraw()
+    {
+        var p = await Server.NewPlayerAsync();
+        var replies = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Server.CallAsync(p, "spendCoins", new { amount = 10, reason = "race" })));
+        Assert.Equal(20, replies.Count(r => r.Status == HttpStatusCode.OK));
+        Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => r.ShouldFail(HttpStatusCode.BadRequest, "FAILED_PRECONDITION"));
+        Assert.Equal(0, await Server.CoinsAsync(p));
+        Assert.Equal(0, await Server.Store.LedgerSumAsync(p.Uid, default));
+    }
+
+    [SkippableFact]
+    public async Task The_balance_stops_at_the_largest_number_the_client_can_read()
+    {
+        var p = await Server.NewPlayerAsync();
+        var (code, _) = await Server.AdminAsync("grant-coins", p.Uid, (int.MaxValue - 200 - 500).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, code);
+        Assert.Equal(HttpStatusCode.OK, (await Server.CallAsync(p, "addCoins", new { amount = 500 })).Status);
+        (await Server.CallAsync(p, "addCoins", new { amount = 1 })).ShouldFail(HttpStatusCode.BadRequest, "FAILED_PRECONDITION");
+        Assert.Equal(int.MaxValue, await Server.CoinsAsync(p));
+    }
+}
+
+public sealed class CoinTestsOnSqlite(SqliteServer server) : CoinTests<SqliteServer>(server);
+public sealed class CoinTestsOnPostgres(PostgresServer server) : CoinTests<PostgresServer>(server);
