@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lanternfall.Desktop.Art;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
+
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services.Local;
 using Raylib_cs;
@@ -17,13 +18,15 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        var timing = new FrameTiming();
+        timing.Mark("main");
         var dataFolder = AppPaths.DataFolder();
         using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Lanternfall");
         if (!Raylib.IsWindowReady())
         {
@@ -35,24 +38,32 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        timing.Mark("window");
         var font = ArtFont.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
-        using var textures = new TextureCache(font);
-        using var audio = new RaylibAudio(log);
+        timing.Mark("font");
+        var textures = new TextureCache(font);
+        var audio = new RaylibAudio(log);
+        timing.Mark("audio");
         var renderer = new SceneRenderer(textures, new TextDrawer(font));
         var input = new InputReader();
 
-        var game = new Game(new PlatformServices
+        var game = new GameRuntime(new PlatformServices
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
         });
         GameScenes.Register(game.Scenes);
-        foreach (var key in GameScenes.FirstScreenPictures()) textures.TryGet(key, out _);
+        foreach (var key in GameScenes.FirstScreenPictures(settings))
+        {
+            textures.TryGet(key, out _);
+            if (options.ReportTiming) timing.Mark(key);
+        }
+        timing.Mark("pictures");
         QueueAllPictures(textures);
         game.Screen.Width = Raylib.GetScreenWidth();
         game.Screen.Height = Raylib.GetScreenHeight();
         game.Scenes.LoadNow(options.Scene != null && game.Scenes.IsRegistered(options.Scene) ? options.Scene : GameScenes.First);
 
-        var timing = new FrameTiming();
+        timing.Mark("scene");
         var frames = 0;
         var exitCode = 0;
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
@@ -67,6 +78,8 @@ public static class DesktopApp
             game.Frame(dt);
             audio.Update();
 
+            // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.
+            textures.BeginFrame(frames == 0 ? 0 : 8.0);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
             renderer.Draw(game);
@@ -83,6 +96,9 @@ public static class DesktopApp
             }
         }
         if (options.ReportTiming) timing.Report(Console.Out);
+        // Everything made on the GPU or the audio device goes before the window and device that own it.
+        textures.Dispose();
+        audio.Dispose();
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         return exitCode;

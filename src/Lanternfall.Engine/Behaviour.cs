@@ -11,7 +11,7 @@ public abstract class Behaviour
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("The behaviour is not on an object yet.");
     public Scene Scene => Object.Scene;
-    public Game Game => Object.Scene.Game;
+    public GameRuntime Game => Object.Scene.Game;
     public GameTime Time => Object.Scene.Game.Time;
     public PlatformServices Services => Object.Scene.Game.Services;
 
@@ -33,5 +33,5 @@ public abstract class Behaviour
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
-    public T? FindObjectOfType<T>() where T : class => Scene.FindObjectOfType<T>();
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scene.FindObjectOfType<T>(includeInactive);
 }

@@ -6,9 +6,9 @@ namespace Lanternfall.Engine;
 /// The running game: one frame drains the frame queue, starts new behaviours, updates every live behaviour
 /// in creation order, removes what was destroyed and loads a pending scene. The host draws afterwards.
 /// </summary>
-public sealed class Game
+public sealed class GameRuntime
 {
-    public Game(PlatformServices services)
+    public GameRuntime(PlatformServices services)
     {
         Services = services;
         Scene = new Scene(this);

@@ -13,9 +13,9 @@ public sealed class Scene
     private int _nextObjectIndex;
     private int _nextRendererOrder;
 
-    internal Scene(Game game) => Game = game;
+    internal Scene(GameRuntime game) => Game = game;
 
-    public Game Game { get; }
+    public GameRuntime Game { get; }
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
     public IReadOnlyList<Renderer> Renderers => _renderers;

@@ -4,10 +4,10 @@ namespace Lanternfall.Engine;
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new();
-    private readonly Game _game;
+    private readonly GameRuntime _game;
     private string? _pending;
 
-    internal SceneManager(Game game) => _game = game;
+    internal SceneManager(GameRuntime game) => _game = game;
 
     public string ActiveScene { get; private set; } = "";
     public string? PendingScene => _pending;

@@ -7,10 +7,16 @@ public sealed class FrameTiming
 {
     private readonly List<double> _frameMs = new(4096);
     private double? _firstFrameMs;
+    private readonly List<(string Step, double Ms)> _marks = new();
+
+    /// <summary>Notes how long after process start a start-up step finished.</summary>
+    public void Mark(string step) => _marks.Add((step, SinceStart()));
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void FrameDone(long frameStart)
     {
-        _firstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _firstFrameMs ??= SinceStart();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
     }
 
@@ -18,6 +24,7 @@ public sealed class FrameTiming
     {
         var sorted = _frameMs.Skip(Math.Min(10, _frameMs.Count / 2)).OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+        foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
         output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
         output.WriteLine($"frames {_frameMs.Count}");
         output.WriteLine($"frame-ms-median {Percentile(0.5):F3}");

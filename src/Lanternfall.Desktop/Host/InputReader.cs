@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+
 using Raylib_cs;
 
 namespace Lanternfall.Desktop.Host;
@@ -19,13 +20,13 @@ public sealed class InputReader
 
     private bool _touching;
 
-    public void Read(Game game)
+    public void Read(GameRuntime game)
     {
         ReadPointer(game);
         ReadKeys(game);
     }
 
-    private void ReadPointer(Game game)
+    private void ReadPointer(GameRuntime game)
     {
         // A touch screen reports touches; Raylib also mirrors the first touch as the mouse, so prefer touches when present.
         var touches = Raylib.GetTouchPointCount();
@@ -66,7 +67,7 @@ public sealed class InputReader
         }
     }
 
-    private static void ReadKeys(Game game)
+    private static void ReadKeys(GameRuntime game)
     {
         var input = game.Input;
         input.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
@@ -88,5 +89,5 @@ public sealed class InputReader
         }
     }
 
-    private static Vector2 World(Game game, Vector2 pixel) => game.Camera.ScreenToWorld(pixel, game.Screen);
+    private static Vector2 World(GameRuntime game, Vector2 pixel) => game.Camera.ScreenToWorld(pixel, game.Screen);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+
 using Raylib_cs;
 using EColor = Lanternfall.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -19,7 +20,7 @@ public sealed class SceneRenderer
         _text = text;
     }
 
-    public void Draw(Game game)
+    public void Draw(GameRuntime game)
     {
         _order.Clear();
         var renderers = game.Scene.Renderers;

@@ -12,13 +12,19 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, RenderTexture2D> _textures = new();
     private readonly HashSet<string> _unknown = new();
     private readonly Queue<string> _prefetch = new();
+    private readonly Queue<string> _wanted = new();
+    private readonly HashSet<string> _wantedSet = new();
     private readonly Font _font;
+    private double _budgetMs = double.PositiveInfinity;
 
     public TextureCache(Font font) => _font = font;
 
     public int Count => _textures.Count;
 
-    /// <summary>The picture under key, painted now if it has not been; false for a key the catalog does not know.</summary>
+    /// <summary>
+    /// The picture under key. One not painted yet is painted now while this frame's painting budget lasts,
+    /// else it waits for the next frame; false until then, and for a key the catalog does not know.
+    /// </summary>
     public bool TryGet(string key, out Texture2D texture)
     {
         if (_textures.TryGetValue(key, out var rt))
@@ -28,9 +34,29 @@ public sealed class TextureCache : IDisposable
         }
         texture = default;
         if (_unknown.Contains(key)) return false;
-        if (!TryPaint(key, out rt)) return false;
+        if (_budgetMs <= 0)
+        {
+            if (_wantedSet.Add(key)) _wanted.Enqueue(key);
+            return false;
+        }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var painted = TryPaint(key, out rt);
+        _budgetMs -= System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (!painted) return false;
         texture = rt.Texture;
         return true;
+    }
+
+    /// <summary>Starts a frame: pictures asked for and not painted last frame come first, then up to the budget.</summary>
+    public void BeginFrame(double budgetMilliseconds)
+    {
+        _budgetMs = budgetMilliseconds;
+        while (_wanted.Count > 0 && _budgetMs > 0)
+        {
+            var key = _wanted.Dequeue();
+            _wantedSet.Remove(key);
+            TryGet(key, out _);
+        }
     }
 
     public void QueuePrefetch(string key) => _prefetch.Enqueue(key);

@@ -13,17 +13,53 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Add<CameraSizeControl>();
+        scene.CreateObject("Main Camera").Add<CameraSizeControl>();
+        var sprites = BuildTable(scene);
 
+        var audio = scene.CreateObject("GameAudio");
+        audio.Add<AudioSource>();
+        audio.Add<GameAudio>();
+        scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
+
+        var positioning = BuildPlaces(scene);
+        var stockTap = BuildStock(scene, sprites);
+        var slots = scene.CreateObject("CardSlots").AddBehaviour(new CardSlots
+        {
+            SlotCard_template = GameTemplates.SlotCard(),
+            JokerCardTemplate = GameTemplates.JokerCard(),
+            JokerCardSlotLocation = Marker(scene, "JokerCardSlotLocation", GameSceneLayout.JokerLine),
+        });
+        _ = slots;
+
+        var fieldCard = GameTemplates.FieldCard();
+        var hud = GameHud.Build(scene, fieldCard);
+        RoundObject.Build(scene, hud);
+        var settings = SettingsPanel.Build(scene, inGame: true);
+        hud.SettingsButton.AddBehaviour(new Shell.OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
+
+        var keyboard = scene.CreateObject("KeyboardPlay");
+        keyboard.AddBehaviour(new KeyboardPlay
+        {
+            Stock = stockTap, UndoButton = hud.UndoButton, FreezeButton = hud.FreezeButton,
+            Highlight = SceneKit.Sprite(scene, "CardHighlight", null, Vector2.Zero, "ui/card_highlight", GameSceneLayout.CardSize * 1.125f, 47),
+        });
+        keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Panel = settings, Opener = hud.SettingsButton });
+
+        var cards = scene.CreateObject("Cards");
+        var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
+        dealer.AddBehaviour(new ShuffleCards { card_Template = fieldCard, CardParentObject = cards });
+        _ = positioning;
+    }
+
+    private static CardSprites BuildTable(Scene scene)
+    {
         var background = scene.CreateObject("Background");
         var backgroundSprite = background.AddBehaviour(new SpriteRenderer
         {
             Sprite = "backgrounds/0", Size = new Vector2(53.3f, 30f), DrawLayer = BackgroundLayer,
         });
         background.Add<ResizeBackgroundImage>();
-
-        var sprites = scene.CreateObject("CardSprites").AddBehaviour(new CardSprites
+        return scene.CreateObject("CardSprites").AddBehaviour(new CardSprites
         {
             cards_Skin1 = CardSprites.DesignKeys(0),
             cards_Skin2 = CardSprites.DesignKeys(1),
@@ -33,16 +69,6 @@ public static class GameSceneBuilder
             BackgroundRenderer = backgroundSprite,
             BackgroundSprites = ["backgrounds/0", "backgrounds/1"],
         });
-
-        var positioning = BuildPlaces(scene);
-        var deck = BuildStock(scene, sprites);
-
-        var cards = scene.CreateObject("Cards");
-        var dealer = scene.CreateObject("Dealer");
-        dealer.Position = GameSceneLayout.Dealer;
-        dealer.AddBehaviour(new ShuffleCards { card_Template = FieldCardTemplate(), CardParentObject = cards });
-        _ = positioning;
-        _ = deck;
     }
 
     private static CardPositioning BuildPlaces(Scene scene)
@@ -54,51 +80,47 @@ public static class GameSceneBuilder
             var markers = positioning.Row(row);
             for (var i = 0; i < markers.Length; i++)
             {
-                var marker = scene.CreateObject($"Place_{row}_{i + 1}", root);
-                marker.Position = GameSceneLayout.FieldPlace(row, i);
-                markers[i] = marker;
+                markers[i] = Marker(scene, $"Place_{row}_{i + 1}", GameSceneLayout.FieldPlace(row, i), root);
             }
         }
         positioning.CardSlot_1 = SlotMarker(scene, root, "CardSlot_1", GameSceneLayout.Slot1);
         positioning.CardSlot_2 = SlotMarker(scene, root, "CardSlot_2", GameSceneLayout.Slot2);
+        positioning.CardSlot_2.AddBehaviour(new SlotTwoLock());
         return positioning;
     }
 
     private static SceneObject SlotMarker(Scene scene, SceneObject root, string name, Vector2 at)
     {
-        var marker = scene.CreateObject(name, root);
-        marker.Position = at;
+        var marker = Marker(scene, name, at, root);
         // The empty place shows faintly under the slot card.
         marker.AddBehaviour(new SpriteRenderer
         {
-            Sprite = "ui/slot", Size = GameSceneLayout.CardSize, DrawLayer = -10, Color = Color.White.WithAlpha(0.6f),
+            Sprite = "ui/slot", Size = GameSceneLayout.CardSize, DrawLayer = -10, Color = Color.White.WithAlpha(0.7f),
         });
         return marker;
     }
 
-    private static DeckOfCards BuildStock(Scene scene, CardSprites sprites)
+    /// <summary>The stock's place; its tap area covers the whole fan and stays when the fan is gone.</summary>
+    private static SceneObject BuildStock(Scene scene, CardSprites sprites)
     {
-        var slot = scene.CreateObject("DeckSlot");
-        slot.Position = GameSceneLayout.Stock;
-        var deck = scene.CreateObject("DeckOfCards").AddBehaviour(new DeckOfCards
+        var slot = Marker(scene, "DeckSlot", GameSceneLayout.Stock);
+        var fanWidth = GameSceneLayout.CardSize.X + 0.5f * 20;
+        slot.AddBehaviour(new TapArea
         {
-            DeckSlot = slot,
-            DeckCardTemplate = DeckCardTemplate(),
-            Sprites = sprites,
+            Size = new Vector2(fanWidth, GameSceneLayout.CardSize.Y), Offset = new Vector2(-(fanWidth - GameSceneLayout.CardSize.X) / 2f, 0), Layer = 25,
         });
-        return deck;
+        slot.Add<DealNewDeckCard>();
+        scene.CreateObject("DeckOfCards").AddBehaviour(new DeckOfCards
+        {
+            DeckSlot = slot, DeckCardTemplate = GameTemplates.DeckCard(), Sprites = sprites,
+        });
+        return slot;
     }
 
-    public static Template FieldCardTemplate() => new("FieldCard", card =>
+    public static SceneObject Marker(Scene scene, string name, Vector2 at, SceneObject? parent = null)
     {
-        card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
-        card.AddBehaviour(new TapArea { Size = GameSceneLayout.CardSize, Enabled = false });
-        card.Add<CardValue>();
-        card.Add<CardLocation>();
-    });
-
-    public static Template DeckCardTemplate() => new("DeckCard", card =>
-    {
-        card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
-    });
+        var marker = scene.CreateObject(name, parent);
+        marker.Position = at;
+        return marker;
+    }
 }

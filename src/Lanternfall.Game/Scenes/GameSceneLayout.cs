@@ -8,11 +8,17 @@ public static class GameSceneLayout
     public static readonly Vector2 CardSize = new(4.0f, 5.6f);
     public const float Row1Y = 0.6f;
     public const float RowStep = 2.6f;
-    public static readonly Vector2 Slot1 = new(3f, -9.6f);
-    public static readonly Vector2 Slot2 = new(8.5f, -9.6f);
-    public static readonly Vector2 Stock = new(-6.5f, -9.6f);
+    public const float BottomY = -9.4f;
+    public const float HudY = 13.6f;
+    public static readonly Vector2 Slot1 = new(3f, BottomY);
+    public static readonly Vector2 Slot2 = new(8.5f, BottomY);
+    public static readonly Vector2 Stock = new(-6.5f, BottomY);
     public static readonly Vector2 Dealer = Stock;
-    public static readonly Vector2 JokerLine = new(13f, -9.6f);
+    public static readonly Vector2 JokerLine = new(12.6f, BottomY);
+    public static readonly Vector2 UndoButton = new(20.2f, BottomY + 0.6f);
+    public static readonly Vector2 FreezeButton = new(24.6f, BottomY + 0.6f);
+    public static readonly Vector2 ComboBar = new(-24.6f, -11.2f);
+    public const float TowerCoinY = 12.1f;
 
     /// <summary>Place of a field card: row 1 in front, row 4 the peak tops, each card over the two that cover it.</summary>
     public static Vector2 FieldPlace(int row, int index)
@@ -27,6 +33,8 @@ public static class GameSceneLayout
         };
         return new Vector2(x, y);
     }
+
+    public static float PeakX(int tower) => Row4X[tower - 1];
 
     private static readonly float[] Row3X = [-14f, -10f, -2f, 2f, 10f, 14f];
     private static readonly float[] Row4X = [-12f, 0f, 12f];

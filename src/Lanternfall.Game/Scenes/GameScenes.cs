@@ -13,13 +13,11 @@ public static class GameScenes
     }
 
     /// <summary>Pictures the first screen needs at once, before any other is painted.</summary>
-    public static IEnumerable<string> FirstScreenPictures()
+    public static IEnumerable<string> FirstScreenPictures(ISettingsStore settings)
     {
-        yield return "backgrounds/0";
-        yield return "backgrounds/1";
-        yield return "cards/0/0";
-        yield return "cards/1/0";
-        yield return "cards/2/0";
-        yield return "ui/slot";
+        var background = settings.GetInt("BackgroundSkinId", 0);
+        var design = settings.GetInt("SkinId", 0);
+        yield return $"backgrounds/{(background is 0 or 1 ? background : 0)}";
+        yield return $"cards/{(design is >= 0 and <= 2 ? design : 0)}/0";
     }
 }

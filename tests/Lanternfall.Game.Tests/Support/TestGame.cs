@@ -13,13 +13,13 @@ public sealed class TestGame
     public readonly FakeDevice Device = new();
     public readonly ListLog Log = new();
     public readonly MemorySettingsStore Settings = new();
-    public readonly Engine.Game Game;
+    public readonly Engine.GameRuntime Game;
 
     public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720)
     {
         StaticValues.Reset();
         BackendData.Reset();
-        Game = new Engine.Game(new PlatformServices
+        Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
         });

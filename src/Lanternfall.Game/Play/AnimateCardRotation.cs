@@ -1,0 +1,46 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Play;
+
+/// <summary>The short wobble of a field card that could have been played, with one vibration at its start.</summary>
+public sealed class AnimateCardRotation : Behaviour
+{
+    public float rotationLength = 0.2f;
+    public float defaultRotationLength = 0.2f;
+    public bool rotationActivated;
+    public float rotationIncrement = 4f;
+    public bool setVibration;
+
+    public void ActivateRotation() => rotationActivated = true;
+
+    public override void Update()
+    {
+        if (!rotationActivated) return;
+        if (!setVibration)
+        {
+            Services.Device.Vibrate();
+            setVibration = true;
+        }
+        if (rotationLength > 0)
+        {
+            rotationLength -= Time.DeltaTime;
+            var r = Object.LocalRotation;
+            Object.LocalRotation = new Vector3(r.X, r.Y, rotationIncrement);
+            rotationIncrement = -rotationIncrement;
+        }
+        else
+        {
+            ResetCurrentRotation();
+        }
+    }
+
+    public void ResetCurrentRotation()
+    {
+        rotationActivated = false;
+        rotationIncrement = 4f;
+        rotationLength = defaultRotationLength;
+        setVibration = false;
+        Object.LocalRotation = Vector3.Zero;
+    }
+}

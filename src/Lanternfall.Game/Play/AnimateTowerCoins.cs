@@ -1,0 +1,28 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Play;
+
+/// <summary>A cleared tower's coin spins up and away, and rings when it is gone.</summary>
+public sealed class AnimateTowerCoins : Behaviour
+{
+    public float rotationIncrement = 3f;
+    public float positionIncrement = 0.075f;
+    public bool destroyCoin;
+    public float destroyTimer = 1.2f;
+
+    public override void Update()
+    {
+        if (!destroyCoin) return;
+        var r = Object.LocalRotation;
+        Object.LocalRotation = r with { Y = r.Y + rotationIncrement };
+        var p = Object.Position;
+        Object.Position = p with { Y = p.Y + positionIncrement };
+        destroyTimer -= Time.DeltaTime;
+        if (destroyTimer <= 0)
+        {
+            FindObjectOfType<GameAudio>()?.PlayTowerClearedSound();
+            Scene.Destroy(Object);
+            destroyCoin = false;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Play;
+
+/// <summary>A floating score label: rises one unit a second and is gone after half a second.</summary>
+public sealed class MoveScoreCoin : Behaviour
+{
+    public float durationTime = 0.5f;
+
+    public override void Update()
+    {
+        durationTime -= Time.DeltaTime;
+        if (durationTime <= 0) Scene.Destroy(Object);
+        var p = Object.Position;
+        Object.Position = p with { Y = p.Y + Time.DeltaTime };
+    }
+}

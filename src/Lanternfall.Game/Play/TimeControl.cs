@@ -1,0 +1,89 @@
+using Lanternfall.Engine;
+using Lanternfall.Game.Account;
+using Lanternfall.Game.State;
+
+namespace Lanternfall.Game.Play;
+
+/// <summary>The round clock: 90 − 5 × round seconds, stopped for five seconds by a freeze.</summary>
+public sealed class TimeControl : Behaviour
+{
+    public const string TimeExpired = "Time Has Expired";
+    public const string SpendReason = "Used Freeze time";
+
+    public TextLabel? TimeTextMesh;
+    public SceneObject? FreezeOverlay;
+    public SceneObject? FreezeCollider;
+    public TextLabel? CoinPriceTextMesh;
+    public SceneObject? FreezeGroup;
+    public float defaultRoundTime = 90f;
+    public float currentRoundTime;
+    public bool startCountdown;
+    public bool pauseCountdown;
+    public float freezeTimer = 5f;
+    public int FreezeCoinPrice = 20;
+    public int FreezeCoinPriceIncrement = 10;
+    public bool freezeActive;
+
+    private readonly NumberText _shown = new();
+
+    public override void Start()
+    {
+        CalculateCurrentRoundTime();
+        FreezeCoinPrice = BackendData.FreezePriceAmount;
+        FreezeCoinPriceIncrement = BackendData.IncremenAmount;
+        ShowPrice();
+        if (StaticValues.HostedGame) FreezeGroup?.SetActive(false);
+    }
+
+    public void CalculateCurrentRoundTime() => currentRoundTime = defaultRoundTime - 5 * StaticValues.RoundNumber;
+
+    public override void Update()
+    {
+        if (!startCountdown || pauseCountdown) return;
+        if (freezeActive)
+        {
+            freezeTimer -= Time.DeltaTime;
+            FreezeOverlay?.SetActive(true);
+            FreezeCollider?.SetActive(true);
+            if (freezeTimer <= 0)
+            {
+                FreezeOverlay?.SetActive(false);
+                FreezeCollider?.SetActive(false);
+                freezeTimer = 5f;
+                freezeActive = false;
+                currentRoundTime = MathF.Truncate(currentRoundTime);
+            }
+            return;
+        }
+        currentRoundTime -= Time.DeltaTime;
+        _shown.Show(TimeTextMesh, (int)MathF.Truncate(currentRoundTime));
+        if (currentRoundTime <= 0)
+        {
+            RoundComplete_timeOut();
+            pauseCountdown = true;
+        }
+    }
+
+    public void ActivateFreezeEffect()
+    {
+        if (StaticValues.TotalCoins < FreezeCoinPrice) return;
+        StaticValues.TotalCoins -= FreezeCoinPrice;
+        FindObjectOfType<UserData>()?.SpendCoins(FreezeCoinPrice, SpendReason);
+        FreezeCoinPrice += FreezeCoinPriceIncrement;
+        ShowPrice();
+        freezeActive = true;
+    }
+
+    public void ActivateComboFreezeEffect() => freezeActive = true;
+
+    public void RoundComplete_timeOut()
+    {
+        pauseCountdown = true;
+        GetComponent<EndOfRoundControl>()?.CallForEndOfRound(TimeExpired);
+    }
+
+    private void ShowPrice()
+    {
+        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = FreezeCoinPrice.ToString();
+    }
+}

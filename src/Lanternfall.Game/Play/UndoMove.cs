@@ -1,0 +1,184 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Game.Account;
+using Lanternfall.Game.Board;
+using Lanternfall.Game.State;
+
+namespace Lanternfall.Game.Play;
+
+/// <summary>The record of the last move or draw, and the one-step paid undo of it.</summary>
+public sealed class UndoMove : Behaviour
+{
+    public const string SpendReason = "Used Undo move";
+    private static readonly Vector2 OutOfPlay = new(1000, 1000);
+
+    public TextLabel? CoinPriceTextMesh;
+    public CardSlots? cardSlots;
+    public DeckOfCards? Deck;
+    public OpenCardsCheck? OpenCards;
+    public ScoreControl? Score;
+    public int UndoMove_coinPrice = 20;
+    public int UndoMove_coinPriceIncrement = 10;
+    public string LastMoveType = "";
+    public int Slot1_OldCardNumber;
+    public int Slot2_OldCardNumber;
+    public int LastCardFromDeck;
+    public int LastSlotFromDeck;
+    public int OldCombo;
+    public bool UndoComboRestored;
+    public bool UndoMoveComboDone;
+    public SceneObject? PreviousCard;
+    /// <summary>The field-card template copies are made from.</summary>
+    public Template? CardTemplate;
+
+    public override void Start()
+    {
+        Deck = FindObjectOfType<DeckOfCards>();
+        cardSlots = FindObjectOfType<CardSlots>();
+        OpenCards = FindObjectOfType<OpenCardsCheck>();
+        Score = FindObjectOfType<ScoreControl>();
+        CardTemplate ??= FindObjectOfType<ShuffleCards>()?.card_Template;
+        UndoMove_coinPrice = BackendData.UndoPriceAmount;
+        UndoMove_coinPriceIncrement = BackendData.IncremenAmount;
+        ShowPrice();
+    }
+
+    public void UndoLastMove()
+    {
+        if (StaticValues.TotalCoins < UndoMove_coinPrice) return;
+        var undone = false;
+        if (LastMoveType == CardSlots.MoveToSlot1)
+        {
+            Services.Log.Log(CardSlots.MoveToSlot1);
+            UndoLastCardFromSlot1();
+            undone = true;
+        }
+        if (LastMoveType == CardSlots.MoveToSlot2)
+        {
+            Services.Log.Log(CardSlots.MoveToSlot2);
+            UndoLastCardFromSlot2();
+            undone = true;
+        }
+        if (LastMoveType == CardSlots.NewCardFromDeck)
+        {
+            Services.Log.Log(CardSlots.NewCardFromDeck);
+            UndoLastCardFromDeck();
+            undone = true;
+        }
+        if (!undone) return;
+        StaticValues.TotalCoins -= UndoMove_coinPrice;
+        FindObjectOfType<UserData>()?.SpendCoins(UndoMove_coinPrice, SpendReason);
+        UndoMove_coinPrice += UndoMove_coinPriceIncrement;
+        ShowPrice();
+    }
+
+    public void UndoLastCardFromSlot1()
+    {
+        if (Slot1_OldCardNumber == 0 || cardSlots == null) return;
+        if (LastSlotFromDeck == 2)
+        {
+            cardSlots.UndoSlot2();
+            cardSlots.AddNewMoveToSlot1(Slot1_OldCardNumber);
+            cardSlots.moveCounter--;
+        }
+        else
+        {
+            cardSlots.AddNewMoveToSlot1(Slot1_OldCardNumber);
+        }
+        UndoMoveComboDone = true;
+        if (cardSlots.moveCounter < 0) cardSlots.moveCounter = 0;
+        TakeBackScore();
+        ReturnOldCardToPlayField();
+    }
+
+    public void UndoLastCardFromSlot2()
+    {
+        if (cardSlots == null) return;
+        cardSlots.AddNewMoveToSlot2(Slot2_OldCardNumber);
+        UndoMoveComboDone = true;
+        cardSlots.moveCounter = Math.Max(0, cardSlots.moveCounter - 1);
+        TakeBackScore();
+        ReturnOldCardToPlayField();
+        LastMoveType = "";
+    }
+
+    public void UndoLastCardFromDeck()
+    {
+        if (Slot1_OldCardNumber == 0 || LastCardFromDeck == 0 || cardSlots == null) return;
+        Deck?.ReturnLastCardToDeck(LastCardFromDeck);
+        LastCardFromDeck = 0;
+        cardSlots.NewCardAdded = false;
+        cardSlots.AddNewMoveToSlot1(Slot1_OldCardNumber);
+        if (Slot2_OldCardNumber != 0) cardSlots.AddNewMoveToSlot2(Slot2_OldCardNumber);
+        LastMoveType = "";
+        cardSlots.moveCounter = OldCombo;
+        UndoComboRestored = true;
+    }
+
+    private void TakeBackScore() => Score?.UndoScore();
+
+    public void SetDataForCardsInPlayField(SceneObject card)
+    {
+        if (PreviousCard != null) Scene.Destroy(PreviousCard);
+        PreviousCard = CopyCard(card, OutOfPlay);
+    }
+
+    public void SetLastCardFromDeck(int cardNumber, int slot)
+    {
+        LastCardFromDeck = cardNumber;
+        LastSlotFromDeck = slot;
+    }
+
+    public void ReturnOldCardToPlayField()
+    {
+        var location = PreviousCard?.GetComponent<CardLocation>();
+        if (PreviousCard != null && location?.cardPosition != null)
+        {
+            var back = CopyCard(PreviousCard, location.cardPosition.Position);
+            var value = back?.GetComponent<CardValue>();
+            if (value != null) OpenCards?.AddOldCard(value.row, value.position);
+        }
+        LastMoveType = "";
+    }
+
+    /// <summary>A new field card carrying everything the original knew: number, rank, suit, place and open state.</summary>
+    private SceneObject? CopyCard(SceneObject original, Vector2 at)
+    {
+        if (CardTemplate == null) return null;
+        var copy = Scene.Instantiate(CardTemplate, at, original.Parent);
+        copy.Name = original.Name;
+        var from = original.GetComponent<CardValue>();
+        var to = copy.GetComponent<CardValue>();
+        if (from != null && to != null)
+        {
+            to.cardNumber = from.cardNumber;
+            to.card_NumericalValue = from.card_NumericalValue;
+            to.card_ColorValue = from.card_ColorValue;
+            to.card_Sprite = from.card_Sprite;
+            to.Sprites = from.Sprites;
+            to.renderPosition = from.renderPosition;
+            to.row = from.row;
+            to.position = from.position;
+            to.CardIsOpen = from.CardIsOpen;
+            to.previousCardState = from.previousCardState;
+            to.ChangeSortingOrder();
+        }
+        var fromPlace = original.GetComponent<CardLocation>();
+        var toPlace = copy.GetComponent<CardLocation>();
+        if (fromPlace != null && toPlace != null)
+        {
+            toPlace.cardPosition_number = fromPlace.cardPosition_number;
+            toPlace.card_Row = fromPlace.card_Row;
+            toPlace.card_positionInRow = fromPlace.card_positionInRow;
+            toPlace.cardPosition = fromPlace.cardPosition;
+            toPlace.ParentObject = fromPlace.ParentObject;
+            toPlace.Positioning = fromPlace.Positioning;
+        }
+        return copy;
+    }
+
+    private void ShowPrice()
+    {
+        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = UndoMove_coinPrice.ToString();
+    }
+}

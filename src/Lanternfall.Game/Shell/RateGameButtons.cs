@@ -1,0 +1,17 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Shell;
+
+/// <summary>The rating panel's two buttons: "RateGame" and "ClosePanel".</summary>
+public sealed class RateGameButtons : Behaviour
+{
+    public string ButtonId = "";
+
+    public override void OnTap()
+    {
+        var panel = FindObjectOfType<RateGamePanel>(includeInactive: true);
+        if (panel == null) return;
+        if (ButtonId == "RateGame") panel.RateTheGame();
+        if (ButtonId == "ClosePanel") panel.ClosePanel();
+    }
+}
