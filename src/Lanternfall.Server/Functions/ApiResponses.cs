@@ -17,17 +17,30 @@ public static class ApiResponses
         return context.Response.WriteAsJsonAsync(new { error = new { status = error.Status, message = error.Message } }, Json);
     }
 
-    /// <summary>Reads a JSON object body of bounded size; anything else is INVALID_ARGUMENT.</summary>
+    /// <summary>
+    /// Reads a JSON object body of bounded size; anything else is INVALID_ARGUMENT. A body somewhat over the bound is
+    /// still read to its end, so the client gets the answer instead of a connection cut mid-request.
+    /// </summary>
     public static async Task<JsonElement> ReadObjectBodyAsync(HttpContext context, long maxBytes = 64 * 1024)
     {
+        const long HardLimit = 1024 * 1024;
         var sizeLimit = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
-            sizeLimit.MaxRequestBodySize = maxBytes;
-        if (context.Request.ContentLength > maxBytes)
+            sizeLimit.MaxRequestBodySize = HardLimit;
+        using var buffer = new MemoryStream();
+        try
+        {
+            await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
+        }
+        catch (BadHttpRequestException)
+        {
+            throw CallableException.InvalidArgument("the request body is too large or incomplete");
+        }
+        if (buffer.Length > maxBytes)
             throw CallableException.InvalidArgument("the request body is too large");
         try
         {
-            using var document = await JsonDocument.ParseAsync(context.Request.Body, new JsonDocumentOptions { MaxDepth = 16 }, context.RequestAborted);
+            using var document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), new JsonDocumentOptions { MaxDepth = 16 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw CallableException.InvalidArgument("the request body must be a JSON object");
             return document.RootElement.Clone();
@@ -35,10 +48,6 @@ public static class ApiResponses
         catch (JsonException)
         {
             throw CallableException.InvalidArgument("the request body is not valid JSON");
-        }
-        catch (BadHttpRequestException)
-        {
-            throw CallableException.InvalidArgument("the request body is too large or incomplete");
         }
     }
 }
