@@ -11,11 +11,9 @@ internal static class BackgroundArt
 
     public static void Felt()
     {
-        var edge = C(10, 58, 36); var mid = C(26, 108, 66); var centre = C(34, 124, 76);
+        var edge = C(12, 66, 40); var centre = C(40, 136, 84);
         Raylib.DrawRectangle(0, 0, W, H, edge);
-        Ellipse(W / 2f, H / 2f, 1250, 800, 0, Mix(edge, mid, 0.5f));
-        RadialEllipse(W / 2f, H / 2f, 1150, 700, mid, Mix(edge, mid, 0.5f));
-        RadialEllipse(W / 2f, H / 2f * 0.95f, 700, 420, centre, mid);
+        SmoothRadial(W / 2f, H / 2f, 1300, 820, centre, edge, 48);
         Grain(0.06f, 0.10f);
         // A faint damask lattice, strongest towards the rim so the play area stays calm.
         var line = Fade(C(150, 220, 170), 0.035f);
@@ -53,12 +51,12 @@ internal static class BackgroundArt
             Glow(x, y, r * 1.6f, Fade(c, a * 0.6f));
         }
         // Two strings of lanterns sagging across the top.
-        LanternString(-80, 40, W + 80, 70, 130, 9, 0);
-        LanternString(-60, 150, W + 60, 120, 90, 11, 3);
+        LanternString(-60, 30, W + 60, 50, 70, 13, 3, 0.55f);
+        LanternString(-120, -30, W + 120, -10, 190, 8, 0, 1f);
         Vignette(0.4f, 190);
     }
 
-    private static void LanternString(float x0, float y0, float x1, float y1, float sag, int count, int seed)
+    private static void LanternString(float x0, float y0, float x1, float y1, float sag, int count, int seed, float near)
     {
         Vector2 At(float t) => new(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t + sag * 4 * t * (1 - t));
         var cord = C(30, 22, 40);
@@ -74,11 +72,10 @@ internal static class BackgroundArt
         {
             float t = (i + 0.5f) / count;
             var p = At(t);
-            float drop = 26 + Hash(i + seed * 31) * 30, h = 54 + Hash(i * 3 + seed) * 26;
-            if (seed != 0) h *= 0.8f;
+            float drop = (16 + Hash(i + seed * 31) * 30) * near, h = (80 + Hash(i * 3 + seed) * 30) * near;
             Raylib.DrawLineEx(p, new Vector2(p.X, p.Y + drop), 2, cord);
-            var body = hues[(i + seed) % hues.Length];
-            LanternShape.Draw(p.X, p.Y + drop + h * 0.6f, h, body, C(60, 30, 40), 1.0f);
+            var body = Mix(C(44, 30, 84), hues[(i + seed) % hues.Length], 0.45f + 0.55f * near);
+            LanternShape.Draw(p.X, p.Y + drop + h * 0.6f, h, body, C(60, 30, 40), near);
         }
     }
 
@@ -90,6 +87,18 @@ internal static class BackgroundArt
         Rlgl.Scalef(rx / ry, 1, 1);
         Raylib.DrawCircleGradient(0, 0, ry, inner, outer);
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>A smooth elliptical gradient from stacked ellipses, eased so no rim shows.</summary>
+    private static void SmoothRadial(float cx, float cy, float rx, float ry, Color inner, Color outer, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            float k = 1f - i / (float)steps;
+            float t = 1f - k;
+            t = t * t * (3 - 2 * t);
+            Ellipse(cx, cy, rx * k, ry * k, 0, Mix(outer, inner, t));
+        }
     }
 
     /// <summary>Fine grain and broad mottling from two small noise textures, stretched.</summary>

@@ -30,6 +30,38 @@ internal static class Paint
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A triangle with one colour per corner, blended across it.</summary>
+    public static void GradTri(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Sets the colour of the still-transparent target, so soft edges of a one-colour picture
+    /// blend towards that colour instead of towards black.
+    /// </summary>
+    public static void ClearTo(Color c) => Raylib.ClearBackground(new Color(c.R, c.G, c.B, (byte)0));
+
+    /// <summary>Shapes drawn until EraseEnd replace the target, so they cut holes (draw them with alpha 0).</summary>
+    public static void EraseBegin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+    }
+
+    /// <summary>Back to the blending the host paints with: colour over, alpha accumulating.</summary>
+    public static void EraseEnd()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
     public static void RoundRect(float x, float y, float w, float h, float radius, Color c)
     {
         float m = MathF.Min(w, h);
@@ -44,13 +76,20 @@ internal static class Paint
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), MathF.Min(1f, 2f * radius / m), 16, thick, c);
     }
 
-    /// <summary>An opaque rounded rectangle with a vertical gradient.</summary>
+    /// <summary>A rounded rectangle with a vertical gradient, painted as horizontal strips.</summary>
     public static void RoundRectGradient(float x, float y, float w, float h, float radius, Color top, Color bottom)
     {
         radius = MathF.Min(radius, MathF.Min(w, h) / 2f);
-        RoundRect(x, y, w, radius * 2.2f, radius, top);
-        RoundRect(x, y + h - radius * 2.2f, w, radius * 2.2f, radius, bottom);
-        Raylib.DrawRectangleGradientV((int)x, (int)(y + radius), (int)MathF.Ceiling(w), (int)(h - 2 * radius), top, bottom);
+        float step = h > 400 ? 2 : 1;
+        for (float yy = 0; yy < h; yy += step)
+        {
+            float sh = MathF.Min(step, h - yy);
+            float mid = yy + sh / 2;
+            float inset = 0;
+            float d = mid < radius ? radius - mid : mid > h - radius ? mid - (h - radius) : 0;
+            if (d > 0) inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - d * d));
+            Raylib.DrawRectangleRec(new Rectangle(x + inset, y + yy, w - 2 * inset, sh), Mix(top, bottom, mid / h));
+        }
     }
 
     public static void Circle(float x, float y, float r, Color c) => Raylib.DrawCircleV(new Vector2(x, y), r, c);
@@ -84,7 +123,7 @@ internal static class Paint
     /// <summary>A filled ellipse turned by an angle in degrees.</summary>
     public static void Ellipse(float x, float y, float rx, float ry, float angleDeg, Color c)
     {
-        const int n = 36;
+        int n = Math.Clamp((int)(MathF.Max(rx, ry) / 6), 32, 160);
         float a = angleDeg * MathF.PI / 180f, ca = MathF.Cos(a), sa = MathF.Sin(a);
         var center = new Vector2(x, y);
         var prev = Vector2.Zero;
