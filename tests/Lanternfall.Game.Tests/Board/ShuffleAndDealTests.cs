@@ -14,7 +14,7 @@ public class ShuffleAndDealTests
         for (var seed = 0; seed < 200; seed++)
         {
             var t = new TestGame(new SeededRandom(seed)).Load(GameSceneBuilder.Name);
-            t.Step();
+            t.StartOnly();
             var field = t.FindAll<CardValue>().Where(c => c.row != 0).Select(c => c.cardNumber).ToList();
             var stock = t.Find<DeckOfCards>().CardsInDeck;
 
@@ -29,7 +29,7 @@ public class ShuffleAndDealTests
     {
         // Always drawing 0 takes a[0], which the last card then refills: 1, 52, 51, ..., 2.
         var t = new TestGame(new ScriptedRandom()).Load(GameSceneBuilder.Name);
-        t.Step();
+        t.StartOnly();
         var deck = t.Find<ShuffleCards>().DeckOfCards;
         Assert.Equal(new[] { 1 }.Concat(Enumerable.Range(2, 51).Reverse()), deck);
         Assert.Equal(deck[28..52], t.Find<DeckOfCards>().CardsInDeck[..24]);

@@ -34,6 +34,9 @@ public sealed class TestGame
         return this;
     }
 
+    /// <summary>Runs only the start step of the loaded scene: the deal has happened, no frame has run.</summary>
+    public void StartOnly() => Game.Scene.StartPending();
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Game.Frame(Dt);
