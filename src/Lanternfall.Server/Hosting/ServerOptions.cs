@@ -53,9 +53,14 @@ public sealed class GameOptions
 
     public int PushTokensPerPlayer { get; set; } = 5;
 
-    public IReadOnlyList<int> DailyRewardTable() =>
-        [.. DailyRewards.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-            .Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+    public IReadOnlyList<int> DailyRewardTable()
+    {
+        var table = new List<int>();
+        foreach (var entry in DailyRewards.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            table.Add(int.TryParse(entry, NumberStyles.None, CultureInfo.InvariantCulture, out var coins)
+                ? coins : throw new ServerConfigurationException($"Game:DailyRewards must be whole numbers separated by commas, not '{entry}'."));
+        return table.Count > 0 ? table : throw new ServerConfigurationException("Game:DailyRewards is empty.");
+    }
 }
 
 /// <summary>A setting is missing or wrong; the message names it, and the server does not start.</summary>
