@@ -84,7 +84,7 @@ internal static class AvatarArt
         Circle(96, 119, 4.5f, C(255, 255, 255)); Circle(168, 119, 4.5f, C(255, 255, 255));
         Tri(new Vector2(116, 148), new Vector2(140, 148), new Vector2(128, 174), C(240, 150, 40));
         // Brows give it a friendly look.
-        Line(64, 86, 112, 98, 6, Darken(brown, 0.35f)); Line(192, 86, 144, 98, 6, Darken(brown, 0.35f));
+        Line(66, 92, 110, 84, 6, Darken(brown, 0.35f)); Line(190, 92, 146, 84, 6, Darken(brown, 0.35f));
     }
 
     private static void Cat()

@@ -38,14 +38,27 @@ internal static class CourtFigureArt
         const float x0 = 46, y0 = 40, x1 = 210, y1 = 318;
         RoundRectGradient(x0, y0, x1 - x0, y1 - y0, 16, Lighten(st.AccentA, 0.86f), Lighten(col, 0.82f));
         SuitShapes.Draw(suit, W / 2f, 128, 150, Fade(col, 0.13f));
-        Circle(W / 2f, 158, 44, Fade(Lighten(st.AccentA, 0.5f), 0.55f));
-        Bust(st, suit, rank, W / 2f, 276, 1.22f, col, font);
+        Circle(W / 2f, 160, 50, Fade(Lighten(st.AccentA, 0.5f), 0.55f));
+        Bust(st, suit, rank, W / 2f, 276, 1.32f, col, font);
         // Name plate under the portrait.
         RoundRect(x0 + 10, 274, x1 - x0 - 20, 34, 10, Darken(col, 0.15f));
         RoundRectLines(x0 + 10, 274, x1 - x0 - 20, 34, 10, 2, st.Gold);
         string name = rank == 11 ? "JACK" : rank == 12 ? "QUEEN" : "KING";
         Text(font, name, W / 2f, 291, 22, st.Face, 0, 3);
         RoundRectLines(x0, y0, x1 - x0, y1 - y0, 16, 2.5f, Fade(col, 0.8f));
+    }
+
+    /// <summary>The panel colour: it varies by suit and never matches the robe.</summary>
+    private static Color SecondColour(CardStyle st, Suit suit)
+    {
+        var robe = st.SuitColor(suit);
+        var pick = suit switch
+        {
+            Suit.Hearts or Suit.Clubs => st.AccentA,
+            _ => st.AccentB,
+        };
+        int d = Math.Abs(pick.R - robe.R) + Math.Abs(pick.G - robe.G) + Math.Abs(pick.B - robe.B);
+        return d < 160 ? C(24, 132, 104) : pick;
     }
 
     private static Color Robe(CardStyle st, Suit suit)
@@ -63,13 +76,12 @@ internal static class CourtFigureArt
         void Ell(float x, float y, float rx, float ry, float a, Color c) => Ellipse(bx + x * s, by + y * s, rx * s, ry * s, a, c);
         void Ln(float xa, float ya, float xb, float yb, float t, Color c) => Raylib.DrawLineEx(P(xa, ya), P(xb, yb), t * s, c);
 
-        var second = (suit == Suit.Hearts || suit == Suit.Diamonds) ? st.AccentA : st.AccentB;
-        if (st.AccentB.R == st.SuitColor(suit).R && st.AccentB.G == st.SuitColor(suit).G) second = st.AccentA;
+        var second = SecondColour(st, suit);
         var gold = st.Gold; var dark = Darken(robe, 0.35f);
         var skin = st.Skin; var hair = rank == 13 ? Mix(st.Hair, C(230, 226, 220), 0.55f) : st.Hair;
 
         // Robe and its centre panel.
-        Span<Vector2> body = stackalloc Vector2[] { P(-68, 0), P(-65, -28), P(-52, -47), P(-25, -58), P(25, -58), P(52, -47), P(65, -28), P(68, 0) };
+        Span<Vector2> body = stackalloc Vector2[] { P(-64, 0), P(-63, -30), P(-55, -46), P(-25, -58), P(25, -58), P(55, -46), P(63, -30), P(64, 0) };
         Poly(body, robe);
         Quad(P(-21, -57), P(21, -57), P(30, 0), P(-30, 0), second);
         Ln(-21, -57, -30, 0, 3, gold); Ln(21, -57, 30, 0, 3, gold);
@@ -147,6 +159,7 @@ internal static class CourtFigureArt
                 Cir(-50 + MathF.Cos(a) * 6, -84 + MathF.Sin(a) * 6, 5.2f, Lighten(second, 0.25f));
             }
             Cir(-50, -84, 3.8f, gold);
+            Sleeve(P, -40, -50, -44, -36, s, second, gold);
             Cir(-44, -34, 6.5f, skin);
         }
         else
@@ -156,6 +169,7 @@ internal static class CourtFigureArt
             Span<Vector2> axe = stackalloc Vector2[] { P(-48, -116), P(-34, -122), P(-32, -106), P(-48, -104) };
             Poly(axe, C(200, 204, 214));
             Tri(P(-51, -124), P(-45, -124), P(-48, -138), C(200, 204, 214));
+            Sleeve(P, -42, -50, -48, -40, s, second, gold);
             Cir(-48, -38, 6.5f, skin);
             Ell(2, -104, 27, 8.5f, -6, second);
             Ell(2, -99, 22, 3, -6, gold);
@@ -171,9 +185,18 @@ internal static class CourtFigureArt
             Ln(40, -44, 62, -44, 4, gold);
             Ln(51, -44, 51, -28, 4, Darken(gold, 0.3f));
             Cir(51, -27, 3.5f, gold);
+            Sleeve(P, 42, -50, 51, -39, s, second, gold);
             Cir(51, -37, 6.5f, skin);
         }
         _ = font;
+    }
+
+    /// <summary>An arm raised to hold the figure's emblem, with a gold cuff.</summary>
+    private static void Sleeve(Func<float, float, Vector2> P, float x0, float y0, float x1, float y1, float s, Color cloth, Color cuff)
+    {
+        Raylib.DrawLineEx(P(x0, y0), P(x1, y1), 13 * s, Darken(cloth, 0.12f));
+        Raylib.DrawCircleV(P(x0, y0), 6.5f * s, Darken(cloth, 0.12f));
+        Raylib.DrawCircleV(P(x1, y1 + 1), 7.5f * s, cuff);
     }
 
     private static void Ring2(Vector2 c, float r, Color col) => Raylib.DrawRing(c, r - 0.8f, r, 0, 360, 24, col);

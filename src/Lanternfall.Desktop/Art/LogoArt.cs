@@ -17,9 +17,10 @@ internal static class LogoArt
         float lanternW = 150, total = lanternW + m.X;
         float x0 = (w - total) / 2, cy = h / 2;
         // Lantern emblem with its warm halo and falling sparks.
-        float lx = x0 + lanternW / 2 - 10;
-        Glow(lx, cy, 150, Fade(C(255, 190, 90), 0.5f));
-        LanternShape.Draw(lx, cy - 6, 170, C(246, 150, 50), C(92, 34, 24), 1f);
+        float lx = MathF.Max(x0 + lanternW / 2 - 10, 150);
+        Glow(lx, cy, 148, Fade(C(255, 190, 90), 0.55f));
+        Glow(lx, cy, 90, Fade(C(255, 220, 140), 0.5f));
+        LanternShape.Draw(lx, cy - 6, 170, C(246, 150, 50), C(92, 34, 24));
         for (int i = 0; i < 7; i++)
         {
             float sx = lx - 40 + Hash(i * 11) * 80, sy = cy + 100 + Hash(i * 11 + 1) * 50;

@@ -88,7 +88,7 @@ internal static class PanelArt
         for (int i = 16; i >= 1; i--)
         {
             float k = i / 16f;
-            RoundRectLines(16 - i, 16 - i, 256 + 2 * i, 358 + 2 * i, 20 + i, 2.2f, Fade(g, 0.16f * (1 - k) * (1 - k) + 0.02f));
+            RoundRectLines(16 - i, 16 - i, 256 + 2 * i, 358 + 2 * i, 20 + i, 2.2f, Fade(g, 0.3f * (1 - k) * (1 - k) + 0.03f));
         }
         RoundRectLines(13, 13, 262, 364, 22, 5, Fade(C(255, 236, 170), 0.95f));
         RoundRectLines(15, 15, 258, 360, 20, 1.5f, C(255, 255, 240));

@@ -9,16 +9,16 @@ public enum Suit { Hearts, Spades, Diamonds, Clubs }
 internal static class SuitShapes
 {
     // Unit outlines: height 1, centred on the origin, y down.
-    private static readonly Vector2[] Heart = BuildHeart();
+    private static readonly Vector2[] Heart = BuildHeart(72);
+    private static readonly Vector2[] HeartSmall = BuildHeart(28);
     private static readonly Vector2[] Diamond = BuildDiamond();
     private static readonly Vector2[] Stem = BuildStem();
 
     public static Suit SuitOfCard(int index) => (Suit)((index - 1) / 13);
     public static int RankOfCard(int index) => (index - 1) % 13 + 1;
 
-    private static Vector2[] BuildHeart()
+    private static Vector2[] BuildHeart(int n)
     {
-        const int n = 72;
         var pts = new Vector2[n];
         float minY = float.MaxValue, maxY = float.MinValue;
         for (int i = 0; i < n; i++)
@@ -92,17 +92,19 @@ internal static class SuitShapes
     public static void Draw(Suit suit, float cx, float cy, float size, Color c, bool flip = false)
     {
         float f = flip ? -1 : 1;
+        // Small symbols need far fewer outline points.
+        var heart = size < 24 ? HeartSmall : Heart;
         switch (suit)
         {
             case Suit.Hearts:
-                Fill(Heart, new Vector2(0, 0.05f), cx, cy, size, 1, 1, 0, flip, c);
+                Fill(heart, new Vector2(0, 0.05f), cx, cy, size, 1, 1, 0, flip, c);
                 break;
             case Suit.Diamonds:
                 Fill(Diamond, Vector2.Zero, cx, cy, size, 1.0f, 1, 0, flip, c);
                 break;
             case Suit.Spades:
                 // An upturned heart over a flared stem.
-                Fill(Heart, new Vector2(0, 0.05f), cx, cy, size, 1.0f, -0.78f, -0.11f, flip, c);
+                Fill(heart, new Vector2(0, 0.05f), cx, cy, size, 1.0f, -0.78f, -0.11f, flip, c);
                 Fill(Stem, new Vector2(0, 0.3f), cx, cy, size, 1, 1, 0, flip, c);
                 break;
             case Suit.Clubs:
