@@ -137,9 +137,9 @@ internal static class CardBackArt
         Base(cream, green, deep, C(70, 90, 86));
         // Staggered rows of small suit symbols in a pale tone.
         int n = 0;
-        for (float y = Y0 + 20; y < Y1 - 10; y += 24, n++)
-            for (float x = X0 + 16 + (n % 2) * 13; x < X1 - 8; x += 26)
-                SuitShapes.Draw((Suit)(((int)(x / 26) + n) % 4), x, y, 11, Fade(C(200, 236, 220), 0.22f));
+        for (float y = Y0 + 22; y < Y1 - 10; y += 28, n++)
+            for (float x = X0 + 18 + (n % 2) * 15; x < X1 - 8; x += 30)
+                SuitShapes.Draw((Suit)(((int)(x / 30) + n) % 4), x, y, 12, Fade(C(200, 236, 220), 0.22f));
         RoundRectLines(X0 + 5, Y0 + 5, X1 - X0 - 10, Y1 - Y0 - 10, 8, 2.5f, gold);
         float cx = W / 2f, cy = H / 2f;
         Circle(cx, cy, 66, Fade(C(0, 0, 0), 0.25f));

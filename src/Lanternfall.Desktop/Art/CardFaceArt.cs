@@ -79,9 +79,9 @@ internal static class CardFaceArt
         {
             // The traditional ornate ace of spades: a pip with an inset pattern.
             SuitShapes.Draw(suit, cx, cy, size, col);
-            SuitShapes.Draw(suit, cx, cy - 4, size * 0.6f, st.Face);
-            SuitShapes.Draw(suit, cx, cy - 5, size * 0.45f, col);
-            Star(cx, cy - 16, 10, 4, 4, 0, st.Gold);
+            SuitShapes.Draw(suit, cx, cy - 10, size * 0.58f, st.Gold);
+            SuitShapes.Draw(suit, cx, cy - 10, size * 0.52f, col);
+            Star(cx, cy - 18, 9, 3.5f, 4, 0, st.Gold);
         }
         else
         {

@@ -88,11 +88,11 @@ internal static class JokerArt
 
     private static void Ribbon(float cx, float y, Color purple, Color gold, Font font)
     {
-        Tri(new Vector2(cx - 74, y - 6), new Vector2(cx - 94, y + 12), new Vector2(cx - 74, y + 26), Darken(purple, 0.3f));
-        Tri(new Vector2(cx + 74, y - 6), new Vector2(cx + 94, y + 12), new Vector2(cx + 74, y + 26), Darken(purple, 0.3f));
-        RoundRect(cx - 78, y - 16, 156, 38, 8, purple);
-        RoundRectLines(cx - 74, y - 12, 148, 30, 6, 1.5f, gold);
-        Text(font, "WILD", cx, y + 3, 30, C(255, 240, 190), 0, 6);
+        Tri(new Vector2(cx - 62, y - 6), new Vector2(cx - 80, y + 12), new Vector2(cx - 62, y + 26), Darken(purple, 0.3f));
+        Tri(new Vector2(cx + 62, y - 6), new Vector2(cx + 80, y + 12), new Vector2(cx + 62, y + 26), Darken(purple, 0.3f));
+        RoundRect(cx - 68, y - 16, 136, 38, 8, purple);
+        RoundRectLines(cx - 64, y - 12, 128, 30, 6, 1.5f, gold);
+        Text(font, "WILD", cx, y + 3, 28, C(255, 240, 190), 0, 5);
     }
 
     private static void Corner(Font font, Color gold, Color purple)
