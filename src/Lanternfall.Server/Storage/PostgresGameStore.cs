@@ -10,7 +10,16 @@ namespace Lanternfall.Server.Storage;
 internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
 {
     private const long MigrationLockKey = 0x4C616E7465726EL; // any constant shared by all instances
-    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(WithAutoPrepare(connectionString));
+
+    /// <summary>The same few statements run all day: let Npgsql prepare them, unless the studio chose otherwise.</summary>
+    private static string WithAutoPrepare(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 64;
+        return builder.ConnectionString;
+    }
 
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 

@@ -1,33 +1,51 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Lanternfall.Server.Storage;
 
 /// <summary>
 /// One SQLite file in WAL mode with synchronous FULL: an acknowledged change is on disk.
-/// Writers take turns inside the process (SQLite has one writer anyway, and waiting here is cheaper than busy retries);
-/// readers run side by side on pooled connections.
+/// SQLite has one writer, so writes go through one writer loop that commits whatever has queued up in one
+/// transaction (one disk flush), each unit of work inside its own savepoint so that a refused or failed one
+/// leaves no trace while the others keep theirs. Callers hear back only after the commit.
+/// Readers run side by side on pooled connections.
 /// </summary>
 internal sealed class SqliteGameStore : SqlGameStore
 {
+    private const int MaxBatch = 256;
     private readonly string _connectionString;
-    private readonly ConcurrentBag<SqliteConnection> _idle = [];
-    private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly ConcurrentBag<Pooled> _idle = [];
+    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
+
+    private sealed record Pooled(SqliteConnection Connection, Dictionary<string, DbCommand> Commands) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var command in Commands.Values) command.Dispose();
+            Connection.Dispose();
+        }
+    }
 
     public SqliteGameStore(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        // Pooling is ours: a pooled connection keeps its pragmas, so they are set once per connection.
+        // Pooling is ours: a pooled connection keeps its pragmas and its parsed statements.
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-        using var first = Open();
-        using var wal = first.CreateCommand();
-        wal.CommandText = "PRAGMA journal_mode = WAL";
-        wal.ExecuteNonQuery();
+        var first = Open();
+        using (var wal = first.Connection.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode = WAL";
+            wal.ExecuteNonQuery();
+        }
+        _writer = Task.Run(() => WriteLoopAsync(first));
     }
 
     protected override string AutoIdColumn => "id INTEGER PRIMARY KEY AUTOINCREMENT";
 
-    private SqliteConnection Open()
+    private Pooled Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
@@ -35,57 +53,108 @@ internal sealed class SqliteGameStore : SqlGameStore
         // busy_timeout covers another process on the same file, such as an admin command beside a running server.
         pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
         pragmas.ExecuteNonQuery();
-        return connection;
-    }
-
-    private SqliteConnection Rent() => _idle.TryTake(out var c) ? c : Open();
-
-    private void Return(SqliteConnection connection, bool healthy)
-    {
-        if (healthy) _idle.Add(connection);
-        else connection.Dispose();
+        return new Pooled(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
     }
 
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
-        var connection = Rent();
+        var pooled = _idle.TryTake(out var c) ? c : Open();
         var healthy = false;
         try
         {
-            var result = await work(new Db(connection, null));
-            healthy = true;
-            return result;
-        }
-        finally { Return(connection, healthy); }
-    }
-
-    public override async Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
-    {
-        // Not cancellable once waiting: a change the client already sent should not be dropped half way.
-        await _writer.WaitAsync(CancellationToken.None);
-        var connection = Rent();
-        var healthy = false;
-        try
-        {
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var db = new Db(connection, transaction);
-            var result = await work(db);
-            if (db.RollbackRequested) transaction.Rollback();
-            else transaction.Commit();
+            var result = await work(new Db(pooled.Connection, null, pooled.Commands));
             healthy = true;
             return result;
         }
         finally
         {
-            Return(connection, healthy);
-            _writer.Release();
+            if (healthy) _idle.Add(pooled);
+            else pooled.Dispose();
         }
     }
 
-    public override ValueTask DisposeAsync()
+    public override Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
+        // Not cancellable once queued: a change the client already sent should not be dropped half way.
+        var pending = new PendingWrite<T>(work);
+        ObjectDisposedException.ThrowIf(!_writes.Writer.TryWrite(pending), this);
+        return pending.Task;
+    }
+
+    private async Task WriteLoopAsync(Pooled pooled)
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (await _writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var next))
+                batch.Add(next);
+            try
+            {
+                using var transaction = pooled.Connection.BeginTransaction(deferred: false);
+                foreach (var write in batch)
+                {
+                    transaction.Save("unit");
+                    var db = new Db(pooled.Connection, transaction, pooled.Commands);
+                    try
+                    {
+                        await write.RunAsync(db);
+                        if (db.RollbackRequested) transaction.Rollback("unit");
+                    }
+                    catch (Exception e)
+                    {
+                        transaction.Rollback("unit");
+                        write.Refuse(e);
+                    }
+                    transaction.Release("unit");
+                }
+                transaction.Commit();
+                foreach (var write in batch)
+                    write.Complete();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch)
+                    write.Fail(e);
+                pooled.Dispose();
+                pooled = Open(); // start the next batch on a clean connection
+            }
+        }
+        pooled.Dispose();
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        await _writer;
         while (_idle.TryTake(out var c)) c.Dispose();
-        _writer.Dispose();
-        return ValueTask.CompletedTask;
+    }
+
+    private abstract class PendingWrite
+    {
+        public abstract Task RunAsync(Db db);
+        /// <summary>The unit itself threw; it was rolled back to its savepoint.</summary>
+        public abstract void Refuse(Exception error);
+        public abstract void Complete();
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<T>(Func<Db, Task<T>> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+        public override async Task RunAsync(Db db) => _result = await work(db);
+        public override void Refuse(Exception error) => _error = error;
+
+        public override void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else _done.TrySetResult(_result!);
+        }
+
+        public override void Fail(Exception error) => _done.TrySetException(_error ?? error);
     }
 }
