@@ -16,7 +16,7 @@ internal static class BackgroundArt
         SmoothRadial(W / 2f, H / 2f, 1300, 820, centre, edge, 48);
         Grain(0.06f, 0.10f);
         // A faint damask lattice, strongest towards the rim so the play area stays calm.
-        var line = Fade(C(150, 220, 170), 0.035f);
+        var line = Fade(C(150, 220, 170), 0.045f);
         for (int d = -H; d < W + H; d += 90)
         {
             var a = new Vector2(d, 0); var b = new Vector2(d + H, H);

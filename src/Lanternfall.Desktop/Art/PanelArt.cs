@@ -17,7 +17,7 @@ internal static class PanelArt
         RoundRectGradient(6, 6, w - 12, h - 12, r - 5, C(244, 198, 104), C(176, 122, 48));
         RoundRectGradient(16, 16, w - 32, h - 32, r - 12, C(52, 46, 100), C(26, 22, 58));
         // A lighter band along the top edge reads as light from above.
-        RoundRect(26, 24, w - 52, h * 0.16f, r - 14, Fade(C(255, 255, 255), 0.05f));
+        RoundRectGradient(20, 20, w - 40, h * 0.22f, r - 14, Fade(C(255, 255, 255), 0.08f), Fade(C(255, 255, 255), 0));
         RoundRectLines(28, 28, w - 56, h - 56, r - 18, 2, Fade(Gold, 0.55f));
         // Corner ornaments.
         foreach (var (x, y) in new[] { (44f, 44f), (w - 44, 44f), (44f, h - 44), (w - 44, h - 44) })
@@ -25,9 +25,15 @@ internal static class PanelArt
             Star(x, y, 14, 4, 4, 0, Gold);
             Circle(x, y, 3, C(255, 240, 200));
         }
-        // Faint lanterns of the house pattern in the lower corners.
+        // A soft light in the middle keeps the large dark field from looking flat.
         Raylib.DrawCircleGradient((int)(w / 2), (int)(h * 0.42f), w * 0.45f, Fade(C(120, 100, 200), 0.12f), Fade(C(120, 100, 200), 0));
         Line(w * 0.3f, 17, w * 0.7f, 17, 2, Fade(C(255, 246, 220), 0.8f));
+        // Header flourish: a gold diamond with tapering rules.
+        Span<Vector2> dia = stackalloc Vector2[] { new(w / 2, 22), new(w / 2 + 16, 34), new(w / 2, 46), new(w / 2 - 16, 34) };
+        Poly(dia, Gold);
+        Circle(w / 2, 34, 4, C(255, 240, 200));
+        GradTri(new Vector2(w / 2 - 20, 32), Gold, new Vector2(w / 2 - 20, 36), Gold, new Vector2(w / 2 - w * 0.22f, 34), Fade(Gold, 0));
+        GradTri(new Vector2(w / 2 + 20, 32), Gold, new Vector2(w / 2 + 20, 36), Gold, new Vector2(w / 2 + w * 0.22f, 34), Fade(Gold, 0));
     }
 
     public static void Dim() => Raylib.DrawRectangle(0, 0, 16, 16, Color.Black);
@@ -103,6 +109,5 @@ internal static class PanelArt
             RoundRect(16 - grow, 16 - grow + 4, 256 + 2 * grow, 358 + 2 * grow, 20 + grow, Fade(C(0, 0, 0), 0.045f));
         }
         RoundRect(16, 20, 256, 358, 20, Fade(C(0, 0, 0), 0.2f));
-        _ = Vector2.Zero;
     }
 }
