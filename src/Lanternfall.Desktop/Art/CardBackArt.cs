@@ -23,6 +23,7 @@ internal static class CardBackArt
 
     private static void Base(Color margin, Color top, Color bottom, Color border)
     {
+        ClearTo(border);
         RoundRect(0, 0, W, H, CardFaceArt.Radius, border);
         RoundRect(2.5f, 2.5f, W - 5, H - 5, CardFaceArt.Radius - 2.5f, margin);
         RoundRectGradient(X0, Y0, X1 - X0, Y1 - Y0, 11, top, bottom);

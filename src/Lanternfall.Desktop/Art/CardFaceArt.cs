@@ -11,6 +11,8 @@ internal static class CardFaceArt
 
     public static void Blank(CardStyle st)
     {
+        // Transparent corners carry the border colour, so filtering never darkens the edge.
+        ClearTo(st.Border);
         RoundRect(0, 0, W, H, Radius, st.Border);
         RoundRectGradient(2.5f, 2.5f, W - 5, H - 5, Radius - 2.5f, st.Face, st.FaceShade);
     }

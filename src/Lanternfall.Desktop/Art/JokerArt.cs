@@ -12,6 +12,7 @@ internal static class JokerArt
     public static void Draw(Font font)
     {
         var purple = C(98, 44, 150); var gold = C(240, 186, 60); var red = C(214, 40, 60); var teal = C(30, 160, 170);
+        ClearTo(C(90, 60, 110));
         RoundRect(0, 0, W, H, CardFaceArt.Radius, C(90, 60, 110));
         RoundRectGradient(2.5f, 2.5f, W - 5, H - 5, CardFaceArt.Radius - 2.5f, C(255, 250, 238), C(246, 232, 250));
         // Burst behind the jester.

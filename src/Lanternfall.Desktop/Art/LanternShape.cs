@@ -21,7 +21,9 @@ internal static class LanternShape
         Raylib.DrawRing(new Vector2(cx, cy - h * 0.65f), h * 0.035f, h * 0.06f, 0, 360, 20, cap);
         // Body with ribs.
         Ellipse(cx, cy, w / 2, h * 0.38f, 0, body);
-        Ellipse(cx - w * 0.1f, cy - h * 0.05f, w * 0.28f, h * 0.26f, 0, Fade(Lighten(body, 0.45f), 0.6f));
+        // The candle inside lights the paper from the middle.
+        Raylib.DrawCircleGradient((int)cx, (int)(cy + h * 0.04f), h * 0.3f, Fade(Lighten(body, 0.7f), 0.85f), Fade(Lighten(body, 0.3f), 0f));
+        Ellipse(cx - w * 0.14f, cy - h * 0.08f, w * 0.16f, h * 0.2f, 0, Fade(Lighten(body, 0.45f), 0.35f));
         var rib = Fade(Darken(body, 0.35f), 0.7f);
         for (int i = -2; i <= 2; i++)
         {

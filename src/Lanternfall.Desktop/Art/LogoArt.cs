@@ -10,7 +10,7 @@ internal static class LogoArt
     public static void Logo(Font font)
     {
         const float w = 1024, h = 320;
-        ClearTo(C(60, 30, 20));
+        ClearTo(C(255, 190, 90));
         const string title = "Lanternfall";
         const float size = 128, spacing = 2;
         var m = Raylib.MeasureTextEx(font, title, size, spacing);
