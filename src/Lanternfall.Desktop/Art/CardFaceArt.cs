@@ -88,7 +88,8 @@ internal static class CardFaceArt
         else
         {
             SuitShapes.Draw(suit, cx, cy, size, col);
-            SuitShapes.Draw(suit, cx - 18, cy - 22, size * 0.22f, Fade(Lighten(col, 0.6f), 0.55f));
+            if (suit != Suit.Clubs) SuitShapes.Draw(suit, cx - 18, cy - 22, size * 0.22f, Fade(Lighten(col, 0.6f), 0.55f));
+            else Star(cx, cy - 34, 10, 4, 4, 0, st.Gold);
         }
     }
 }

@@ -109,12 +109,16 @@ internal static class SuitShapes
                 break;
             case Suit.Clubs:
                 float r = 0.225f * size;
-                Raylib.DrawCircleV(new Vector2(cx, cy - f * 0.265f * size), r, c);
-                Raylib.DrawCircleV(new Vector2(cx - f * 0.235f * size, cy + f * 0.07f * size), r, c);
-                Raylib.DrawCircleV(new Vector2(cx + f * 0.235f * size, cy + f * 0.07f * size), r, c);
-                Raylib.DrawCircleV(new Vector2(cx, cy - f * 0.02f * size), r * 0.6f, c);
+                int seg = size < 24 ? 12 : 36;
+                Lobe(new Vector2(cx, cy - f * 0.265f * size), r, seg, c);
+                Lobe(new Vector2(cx - f * 0.235f * size, cy + f * 0.07f * size), r, seg, c);
+                Lobe(new Vector2(cx + f * 0.235f * size, cy + f * 0.07f * size), r, seg, c);
+                Lobe(new Vector2(cx, cy - f * 0.02f * size), r * 0.6f, seg, c);
                 Fill(Stem, new Vector2(0, 0.3f), cx, cy, size, 1, 1, 0, flip, c);
                 break;
         }
     }
+
+    private static void Lobe(Vector2 at, float r, int segments, Color c) =>
+        Raylib.DrawCircleSector(at, r, 0, 360, segments, c);
 }
