@@ -3,6 +3,7 @@ using Lanternfall.Desktop.Art;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 
+using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services.Local;
 using Raylib_cs;
@@ -12,8 +13,6 @@ namespace Lanternfall.Desktop;
 /// <summary>The composition root and the frame loop: initialise, then read input, step the game, draw, repeat.</summary>
 public static class DesktopApp
 {
-    public const int StartWidth = 1280;
-    public const int StartHeight = 720;
     private const float LongestFrame = 1f / 15f;
 
     public static int Run(Options options)
@@ -27,7 +26,14 @@ public static class DesktopApp
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Lanternfall");
+        var script = InputScript.Parse(options.Input, out var scriptError);
+        if (scriptError != null)
+        {
+            Console.Error.WriteLine(scriptError);
+            return 2;
+        }
+        GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log);
+        Raylib.InitWindow(options.Width, options.Height, "Lanternfall");
         if (!Raylib.IsWindowReady())
         {
             log.Log("The game window could not be opened (no display?).");
@@ -63,6 +69,10 @@ public static class DesktopApp
         game.Screen.Height = Raylib.GetScreenHeight();
         game.Scenes.LoadNow(options.Scene != null && game.Scenes.IsRegistered(options.Scene) ? options.Scene : GameScenes.First);
 
+        if (options.AutoPlay)
+        {
+            game.Scene.CreateObject("AutoPilot").AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
+        }
         timing.Mark("scene");
         var frames = 0;
         var exitCode = 0;
@@ -74,6 +84,7 @@ public static class DesktopApp
             game.Screen.Width = Raylib.GetScreenWidth();
             game.Screen.Height = Raylib.GetScreenHeight();
             input.Read(game);
+            script.Run(frames, game);
             if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter))) Raylib.ToggleBorderlessWindowed();
             game.Frame(dt);
             audio.Update();

@@ -65,7 +65,7 @@ internal static class PromoArt
             }
             Rlgl.PopMatrix();
         }
-        Title(font, "Moonlit", "Mahjong", C(252, 236, 180));
+        Title(font, "Featherglen", "Mahjong", C(252, 236, 180));
         Gloss();
     }
 
@@ -95,7 +95,7 @@ internal static class PromoArt
             Raylib.DrawRectangleRec(new Rectangle(3, y + 6, 250, 80), col);
             for (float x = -10 + row * 12; x < S + 20; x += 36) Raylib.DrawCircleSector(new Vector2(x, y + 8), 20, 180, 360, 16, col);
         }
-        Title(font, "Harbor", "Hearts", C(255, 255, 255));
+        Title(font, "Copperholt", "Hearts", C(255, 255, 255));
         Gloss();
     }
 
@@ -133,7 +133,7 @@ internal static class PromoArt
         Circle(84, 92, 14, body);
         Circle(84, 74, 9, body);
         Circle(80, 72, 2.5f, C(255, 140, 40)); Circle(88, 72, 2.5f, C(255, 140, 40));
-        Title(font, "Ember", "Spider", C(255, 200, 110));
+        Title(font, "Quorvane", "Spider", C(255, 200, 110));
         Gloss();
     }
 }

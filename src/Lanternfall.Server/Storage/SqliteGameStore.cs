@@ -62,7 +62,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         var healthy = false;
         try
         {
-            var result = await work(new Db(pooled.Connection, null, pooled.Commands));
+            var result = await work(new Db(pooled.Connection, null, Environment.GetEnvironmentVariable("LF_NOCACHE") is null ? pooled.Commands : null));
             healthy = true;
             return result;
         }

@@ -1,0 +1,22 @@
+using System.Text.Json;
+using Lanternfall.Engine;
+using Lanternfall.Game.Shell;
+
+namespace Lanternfall.Desktop.Host;
+
+/// <summary>Reads the addresses the game opens from the configuration file shipped beside it.</summary>
+public static class GameLinksFile
+{
+    public static void Load(string path, ILog log)
+    {
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new();
+            foreach (var name in GameLinks.Apply(values)) log.Log($"Address {name} in {path} is not an https address; the built-in one is used.");
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            log.Log($"Game links could not be read from {path} ({e.GetType().Name}); the built-in ones are used.");
+        }
+    }
+}

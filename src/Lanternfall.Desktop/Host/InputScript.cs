@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Desktop.Host;
+
+/// <summary>
+/// Scripted input for screenshots and demos: "FRAME:key:NAME" presses a key, "FRAME:tap:X,Y" taps a world point;
+/// steps are separated by ";".
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<(int Frame, Action<GameRuntime> Do)> _steps = new();
+
+    public static InputScript Parse(string? script, out string? error)
+    {
+        error = null;
+        var result = new InputScript();
+        if (string.IsNullOrWhiteSpace(script)) return result;
+        foreach (var step in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = step.Split(':');
+            if (parts.Length != 3 || !int.TryParse(parts[0], out var frame))
+            {
+                error = $"Input step '{step}' is not FRAME:key:NAME or FRAME:tap:X,Y";
+                return result;
+            }
+            if (parts[1] == "key" && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key))
+            {
+                result._steps.Add((frame, g => g.Input.Press(key)));
+            }
+            else if (parts[1] == "tap" && TryPoint(parts[2], out var point))
+            {
+                result._steps.Add((frame, g => g.TapAt(point)));
+            }
+            else
+            {
+                error = $"Input step '{step}' names no known key or point";
+                return result;
+            }
+        }
+        return result;
+    }
+
+    public void Run(int frame, GameRuntime game)
+    {
+        foreach (var (at, act) in _steps)
+        {
+            if (at == frame) act(game);
+        }
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split(',');
+        if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+}
