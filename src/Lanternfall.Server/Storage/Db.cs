@@ -2,11 +2,12 @@ using System.Data.Common;
 
 namespace Lanternfall.Server.Storage;
 
-/// <summary>
-/// One open connection (and transaction, for writes) with terse helpers; every value goes in as a parameter.
-/// With a command cache (SQLite, whose connections are ours for life) each statement is parsed once per connection.
-/// </summary>
-internal sealed class Db(DbConnection connection, DbTransaction? transaction, Dictionary<string, DbCommand>? cache = null)
+/// <summary>One open connection (and transaction, for writes) with terse helpers; every value goes in as a parameter.</summary>
+/// <remarks>
+/// Commands are not kept for reuse: reusing SQLite commands across calls measured three times slower under load,
+/// probably because a kept statement holds its read snapshot and so stalls WAL checkpoints.
+/// </remarks>
+internal sealed class Db(DbConnection connection, DbTransaction? transaction)
 {
     public bool RollbackRequested { get; private set; }
 
@@ -15,13 +16,6 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, Di
 
     private DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        if (cache is not null && cache.TryGetValue(sql, out var cached) && cached.Parameters.Count == parameters.Length)
-        {
-            cached.Transaction = transaction;
-            foreach (var (name, value) in parameters)
-                cached.Parameters[name].Value = value ?? DBNull.Value;
-            return cached;
-        }
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
@@ -32,20 +26,10 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, Di
             p.Value = value ?? DBNull.Value;
             command.Parameters.Add(p);
         }
-        if (cache is not null)
-        {
-            cache.Remove(sql, out var stale);
-            stale?.Dispose();
-            cache[sql] = command;
-        }
         return command;
     }
 
-    private void Done(DbCommand command)
-    {
-        if (cache is null)
-            command.Dispose();
-    }
+    private static void Done(DbCommand command) => command.Dispose();
 
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] parameters)
     {

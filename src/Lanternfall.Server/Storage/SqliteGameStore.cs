@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -20,19 +19,15 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
-    private sealed record Pooled(SqliteConnection Connection, Dictionary<string, DbCommand> Commands) : IDisposable
+    private sealed record Pooled(SqliteConnection Connection) : IDisposable
     {
-        public void Dispose()
-        {
-            foreach (var command in Commands.Values) command.Dispose();
-            Connection.Dispose();
-        }
+        public void Dispose() => Connection.Dispose();
     }
 
     public SqliteGameStore(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        // Pooling is ours: a pooled connection keeps its pragmas and its parsed statements.
+        // Pooling is ours: a pooled connection keeps its pragmas.
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         var first = Open();
         using (var wal = first.Connection.CreateCommand())
@@ -53,7 +48,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         // busy_timeout covers another process on the same file, such as an admin command beside a running server.
         pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
         pragmas.ExecuteNonQuery();
-        return new Pooled(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+        return new Pooled(connection);
     }
 
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
@@ -62,7 +57,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         var healthy = false;
         try
         {
-            var result = await work(new Db(pooled.Connection, null, Environment.GetEnvironmentVariable("LF_NOCACHE") is null ? pooled.Commands : null));
+            var result = await work(new Db(pooled.Connection, null));
             healthy = true;
             return result;
         }
@@ -95,7 +90,7 @@ internal sealed class SqliteGameStore : SqlGameStore
                 foreach (var write in batch)
                 {
                     transaction.Save("unit");
-                    var db = new Db(pooled.Connection, transaction, pooled.Commands);
+                    var db = new Db(pooled.Connection, transaction);
                     try
                     {
                         await write.RunAsync(db);

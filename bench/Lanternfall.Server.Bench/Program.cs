@@ -1,0 +1,100 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Lanternfall.Server.Bench;
+using Lanternfall.Server.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+// Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
+// PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
+// its tables are made in a fresh schema that is dropped afterwards.
+const int Connections = 64;
+var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(10);
+var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 120));
+var folder = Path.Combine(Path.GetTempPath(), "lanternfall-bench", Guid.NewGuid().ToString("N"));
+var results = new List<LoadResult>();
+
+var (bare, bareAddress) = await BareEndpoint.StartAsync(Path.Combine(folder, "bare"));
+results.Add(await LoadRun.RunAsync("bare hello", Connections, duration, async (_, http) =>
+    (await http.GetAsync("/hello")).IsSuccessStatusCode, bareAddress));
+results.Add(await LoadRun.RunAsync("bare SQLite row by key", Connections, duration, async (c, http) =>
+    (await http.GetAsync($"/row/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress));
+
+var postgres = Environment.GetEnvironmentVariable("LANTERNFALL_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("LANTERNFALL_TEST_POSTGRES");
+var storages = new List<(string Name, Dictionary<string, string?> Settings, string? Schema)>
+{
+    ("SQLite", new() { ["Storage:Provider"] = "Sqlite", ["Storage:DataFolder"] = Path.Combine(folder, "sqlite") }, null),
+};
+if (!string.IsNullOrWhiteSpace(postgres))
+{
+    var schema = "lf_bench_" + Guid.NewGuid().ToString("N")[..12];
+    await PostgresSchema.CreateAsync(postgres, schema);
+    storages.Add(("PostgreSQL", new()
+    {
+        ["Storage:Provider"] = "Postgres",
+        ["Storage:DataFolder"] = Path.Combine(folder, "pg"),
+        ["ConnectionStrings:Postgres"] = new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = 64 }.ConnectionString,
+    }, schema));
+}
+else Console.WriteLine("PostgreSQL not measured: set LANTERNFALL_BENCH_POSTGRES to a connection string.");
+
+foreach (var (name, settings, schema) in storages)
+{
+    settings["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
+    settings["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000";
+    settings["Auth:SignInAttemptsPerClientPerMinute"] = "1000000";
+    settings["Logging:LogLevel:Default"] = "Warning";
+    await using var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });
+    await server.StartAsync();
+    var address = new Uri(server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+    using var setupHttp = new HttpClient { BaseAddress = address };
+
+    // One account per connection, signed up with the real password hash; that phase is measured on its own.
+    var tokens = new string[Connections];
+    var signUps = 0;
+    results.Add(await LoadRun.RunAsync($"{name}: signUp (PBKDF2 600k)", Connections, duration, async (c, http) =>
+    {
+        var n = Interlocked.Increment(ref signUps);
+        var reply = await http.PostAsJsonAsync("/v1/auth/signUp", new { email = $"bench{n}@example.test", password = "bench password" });
+        if (reply.StatusCode != HttpStatusCode.OK) return false;
+        if (tokens[c] is null)
+            tokens[c] = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("idToken").GetString()!;
+        return true;
+    }, address, warmUp: TimeSpan.Zero));
+    results.Add(await LoadRun.RunAsync($"{name}: signIn (PBKDF2 600k)", Connections, duration, async (c, http) =>
+        (await http.PostAsJsonAsync("/v1/auth/signIn", new { email = $"bench{c + 1}@example.test", password = "bench password" })).StatusCode == HttpStatusCode.OK,
+        address, warmUp: TimeSpan.Zero));
+    foreach (var (c, token) in tokens.Index())
+        await Call(setupHttp, token, "updateHighscore", $"{{\"highscore\":{1000 + c}}}");
+
+    results.Add(await LoadRun.RunAsync($"{name}: getUserProfile", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
+    results.Add(await LoadRun.RunAsync($"{name}: addCoins", Connections, duration, (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"), address));
+    results.Add(await LoadRun.RunAsync($"{name}: getHighscore", Connections, duration, (c, http) => Call(http, tokens[c], "getHighscore", "null"), address));
+    results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
+        (await http.GetAsync(new Uri(bareAddress, $"/row/player-{c % 2 + 1}"))).IsSuccessStatusCode, bareAddress));
+    await server.StopAsync();
+    if (schema is not null)
+        await PostgresSchema.DropAsync(postgres!, schema);
+}
+await bare.StopAsync();
+
+Console.WriteLine($"\n{Connections} connections, {duration.TotalSeconds:0} s per row, {Environment.ProcessorCount} cores, load generator in the same process\n");
+Console.WriteLine("| Run                                |  Requests/s | p50 ms   | p99 ms   | Errors |");
+Console.WriteLine("|------------------------------------|------------:|---------:|---------:|-------:|");
+foreach (var r in results)
+    Console.WriteLine(r);
+try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+
+static async Task<bool> Call(HttpClient http, string token, string function, string dataJson)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/functions/{function}")
+    {
+        Content = new StringContent($"{{\"data\":{dataJson}}}", Encoding.UTF8, "application/json"),
+    };
+    request.Headers.Authorization = new("Bearer", token);
+    using var reply = await http.SendAsync(request);
+    await reply.Content.ReadAsByteArrayAsync();
+    return reply.StatusCode == HttpStatusCode.OK;
+}
