@@ -6,13 +6,13 @@ namespace Lanternfall.Game.Account;
 /// The persistent player-data object: the player's profile and balance on the backend.
 /// No scene creates it until the game is connected to the backend; callers find it by kind and skip it when absent.
 /// </summary>
-public sealed class UserData : Behaviour
+public class UserData : Behaviour
 {
     public static UserData? instance;
 
-    public void SpendCoins(int amount, string reason) { }
-    public void AddCoinsToUser(int amount) { }
-    public void UpdatePlayerHighscore() { }
-    public void UpdateTournamentScoreFunction(string tournamentId) { }
-    public void GetCurrentUserProfileData() { }
+    public virtual void SpendCoins(int amount, string reason) { }
+    public virtual void AddCoinsToUser(int amount) { }
+    public virtual void UpdatePlayerHighscore() { }
+    public virtual void UpdateTournamentScoreFunction(string tournamentId) { }
+    public virtual void GetCurrentUserProfileData() { }
 }

@@ -6,10 +6,10 @@ namespace Lanternfall.Game.Ads;
 /// The advertising controller. No scene creates it until advertising is connected;
 /// callers find it by kind and skip it when absent.
 /// </summary>
-public sealed class AdUnitControl : Behaviour
+public class AdUnitControl : Behaviour
 {
     public static AdUnitControl? instance;
 
-    public void ShowInterstitialVideo() { }
-    public void ShowRewardedVideo() { }
+    public virtual void ShowInterstitialVideo() { }
+    public virtual void ShowRewardedVideo() { }
 }

@@ -30,8 +30,10 @@ public static class RoundObject
             TimeTextMesh = hud.TimeLabel, FreezeOverlay = hud.FreezeOverlay, FreezeCollider = hud.FreezeBlocker,
             CoinPriceTextMesh = hud.FreezePrice, FreezeGroup = hud.FreezeGroup,
         });
-        round.Add<NoMovesLeft>();
+        // The tower check runs before the no-moves check: when the last peak falls with the stock empty, the
+        // no-moves check would otherwise end the round first and the towers of that frame would never be paid.
         round.AddBehaviour(new AllTowersCleared { Coin_1 = coins[0], Coin_2 = coins[1], Coin_3 = coins[2] });
+        round.Add<NoMovesLeft>();
         round.AddBehaviour(new EndOfRoundControl { RoundTextMesh = hud.RoundLabel, UIPanel = panel });
         scene.CreateObject("UploadHostGameScore").Add<UploadHostGameScore>();
         RatePanel(scene);
