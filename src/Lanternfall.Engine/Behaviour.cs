@@ -22,6 +22,8 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject obj) => _object = obj;
 
+    /// <summary>Called once, as soon as the behaviour is put on its object (before any scene load can end it).</summary>
+    public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void OnTap() { }

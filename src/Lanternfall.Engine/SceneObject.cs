@@ -85,6 +85,7 @@ public sealed class SceneObject
         behaviour.Attach(this);
         _behaviours.Add(behaviour);
         Scene.Register(behaviour);
+        behaviour.Awake();
         return behaviour;
     }
 

@@ -26,7 +26,7 @@ public sealed class AutoPilot : Behaviour
     private float _panelTime;
     private AutoPlayer? _player;
 
-    public override void Start() => Object.DontDestroyOnLoad = true;
+    public override void Awake() => Object.DontDestroyOnLoad = true;
 
     public override void Update()
     {

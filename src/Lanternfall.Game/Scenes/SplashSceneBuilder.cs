@@ -40,9 +40,9 @@ public static class SplashSceneBuilder
     public static void PersistentObjects(Scene scene)
     {
         var music = scene.CreateObject("Music");
+        music.Add<DontDestroyObject>();
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
-        music.Add<DontDestroyObject>();
     }
 
 }
