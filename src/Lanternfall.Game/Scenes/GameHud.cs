@@ -25,6 +25,7 @@ public sealed class GameHud
     {
         var y = GameSceneLayout.HudY;
         var bar = SceneKit.Sprite(scene, "TopBar", null, new Vector2(0, y), "ui/dim", new Vector2(140, 2.8f), Layer - 2, Color.Black.WithAlpha(0.28f));
+        bar.AddBehaviour(new ScreenEdgeAnchor { FromTop = 15f - y });
 
         SceneKit.Label(scene, "RoundCaption", bar, new Vector2(-24.5f, y + 0.55f), "ROUND", 0.7f, Layer, SceneKit.Soft, TextAlignment.Left);
         var round = SceneKit.Label(scene, "RoundText", bar, new Vector2(-24.5f, y - 0.45f), "1", 1.3f, Layer, SceneKit.Cream, TextAlignment.Left);

@@ -49,7 +49,7 @@ public static class RoundObject
 
         var glow = SceneKit.Sprite(scene, "StarGlow", panel, new Vector2(0, 5.6f), "ui/glow", new Vector2(15f, 15f), l + 1);
         glow.Add<AnimateOuterShine>();
-        var unlit = new Color(1, 1, 1, 0.35f);
+        var unlit = new Color(0.32f, 0.28f, 0.45f, 0.85f);
         var star1 = SceneKit.Sprite(scene, "Star_1", panel, new Vector2(-5f, 5.2f), "ui/star_on", new Vector2(4.2f, 4.2f), l + 3, unlit);
         var star2 = SceneKit.Sprite(scene, "Star_2", panel, new Vector2(0, 6.2f), "ui/star_on", new Vector2(5.2f, 5.2f), l + 3, unlit);
         var star3 = SceneKit.Sprite(scene, "Star_3", panel, new Vector2(5f, 5.2f), "ui/star_on", new Vector2(4.2f, 4.2f), l + 3, unlit);

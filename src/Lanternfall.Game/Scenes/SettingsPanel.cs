@@ -30,11 +30,13 @@ public static class SettingsPanel
         }
 
         SceneKit.Label(scene, "TableCaption", panel, new Vector2(-17f, -2.6f), "Table", 1.1f, l + 2, SceneKit.Cream, TextAlignment.Left);
+        SceneKit.Sprite(scene, "TablePreviewFrame", panel, new Vector2(-13f, -6.8f), "ui/dim", new Vector2(7.7f, 4.55f), l + 1, SceneKit.Gold);
         var tablePreview = SceneKit.Sprite(scene, "TablePreview", panel, new Vector2(-13f, -6.8f), "backgrounds/0", new Vector2(7.2f, 4.05f), l + 2);
         string[] tables = ["backgrounds/0", "backgrounds/1"];
         for (var t = 0; t < 2; t++)
         {
             var b = SceneKit.Button(scene, $"Table_{t}", panel, new Vector2(-5.4f + 6.4f * t, -6.4f), tables[t], new Vector2(5.6f, 3.15f), l + 2);
+            SceneKit.Label(scene, $"TableName_{t}", b, new Vector2(-5.4f + 6.4f * t, -8.6f), TableNames[t], 0.6f, l + 2, SceneKit.Soft);
             b.AddBehaviour(new BackgroundSpriteSelectTest { SkinId = t, SelectedCardSkin = tablePreview.GetComponent<SpriteRenderer>(), BackgroundSkins = tables });
         }
 
@@ -66,4 +68,5 @@ public static class SettingsPanel
     }
 
     private static readonly string[] DesignNames = ["Classic", "Night", "Four colour"];
+    private static readonly string[] TableNames = ["Green felt", "Lantern dusk"];
 }
