@@ -69,6 +69,7 @@ foreach (var (name, settings, schema) in storages)
     foreach (var (c, token) in tokens.Index())
         await Call(setupHttp, token, "updateHighscore", $"{{\"highscore\":{1000 + c}}}");
 
+    results.Add(await LoadRun.RunAsync($"{name}: getSettings (no token)", Connections, duration, (_, http) => Call(http, "", "getSettings", "null"), address));
     results.Add(await LoadRun.RunAsync($"{name}: getUserProfile", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
     results.Add(await LoadRun.RunAsync($"{name}: addCoins", Connections, duration, (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"), address));
     results.Add(await LoadRun.RunAsync($"{name}: getHighscore", Connections, duration, (c, http) => Call(http, tokens[c], "getHighscore", "null"), address));
@@ -93,7 +94,8 @@ static async Task<bool> Call(HttpClient http, string token, string function, str
     {
         Content = new StringContent($"{{\"data\":{dataJson}}}", Encoding.UTF8, "application/json"),
     };
-    request.Headers.Authorization = new("Bearer", token);
+    if (token.Length > 0)
+        request.Headers.Authorization = new("Bearer", token);
     using var reply = await http.SendAsync(request);
     await reply.Content.ReadAsByteArrayAsync();
     return reply.StatusCode == HttpStatusCode.OK;

@@ -27,20 +27,28 @@ public static class ApiResponses
         var sizeLimit = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
             sizeLimit.MaxRequestBodySize = HardLimit;
-        using var buffer = new MemoryStream();
+        Stream body = context.Request.Body;
+        MemoryStream? buffer = null;
+        if (context.Request.ContentLength is not { } length || length > maxBytes)
+        {
+            // Unknown or too long: read it whole (up to the hard limit) to answer properly.
+            buffer = new MemoryStream();
+            try
+            {
+                await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                throw CallableException.InvalidArgument("the request body is too large or incomplete");
+            }
+            if (buffer.Length > maxBytes)
+                throw CallableException.InvalidArgument("the request body is too large");
+            buffer.Position = 0;
+            body = buffer;
+        }
         try
         {
-            await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
-        }
-        catch (BadHttpRequestException)
-        {
-            throw CallableException.InvalidArgument("the request body is too large or incomplete");
-        }
-        if (buffer.Length > maxBytes)
-            throw CallableException.InvalidArgument("the request body is too large");
-        try
-        {
-            using var document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), new JsonDocumentOptions { MaxDepth = 16 });
+            using var document = await JsonDocument.ParseAsync(body, new JsonDocumentOptions { MaxDepth = 16 }, context.RequestAborted);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw CallableException.InvalidArgument("the request body must be a JSON object");
             return document.RootElement.Clone();
@@ -48,6 +56,14 @@ public static class ApiResponses
         catch (JsonException)
         {
             throw CallableException.InvalidArgument("the request body is not valid JSON");
+        }
+        catch (BadHttpRequestException)
+        {
+            throw CallableException.InvalidArgument("the request body is incomplete");
+        }
+        finally
+        {
+            buffer?.Dispose();
         }
     }
 }

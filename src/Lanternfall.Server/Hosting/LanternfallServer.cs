@@ -23,7 +23,8 @@ public static class LanternfallServer
     public static async Task<WebApplication> CreateAsync(string[] args, ServerSetup? setup = null)
     {
         setup ??= new ServerSetup();
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // The slim builder: no HTTPS, no IIS, fewer default services; this server needs none of them.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddInMemoryCollection(setup.Settings);
         if (setup.Embedded)
             builder.WebHost.UseUrls("http://127.0.0.1:0");

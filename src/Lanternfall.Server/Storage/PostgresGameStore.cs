@@ -21,6 +21,8 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
         return builder.ConnectionString;
     }
 
+    protected override bool BatchReads => true;
+
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 
     protected override Task LockForMigrationAsync(Db db) =>

@@ -49,6 +49,23 @@ internal abstract partial class SqlGameStore
 
     public Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct) => ReadAsync(async db =>
     {
+        if (BatchReads)
+        {
+            // One round trip for the player, the friends and the requests: this is the most frequent call.
+            return await db.BatchAsync($"""
+                SELECT {UserColumns} FROM users WHERE id = @id;
+                {FriendsSql};
+                {ReceivedSql};
+                """, async reader =>
+            {
+                var found = (await Db.RowsAsync(reader, MapUser)).FirstOrDefault();
+                await reader.NextResultAsync();
+                var friends = await Db.RowsAsync(reader, MapPerson);
+                await reader.NextResultAsync();
+                var received = await Db.RowsAsync(reader, MapPerson);
+                return found is null ? null : new UserProfile(found, friends, received);
+            }, ("@id", uid), ("@u", uid), ("@n", (long)listLimit));
+        }
         var user = await db.FirstAsync($"SELECT {UserColumns} FROM users WHERE id = @id", MapUser, ("@id", uid));
         if (user is null)
             return null;

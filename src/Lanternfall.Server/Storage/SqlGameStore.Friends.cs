@@ -4,15 +4,21 @@ internal abstract partial class SqlGameStore
 {
     private static PersonRow MapPerson(System.Data.Common.DbDataReader r) => new(Db.S(r, 0), Db.S(r, 1), Db.S(r, 2));
 
-    private static Task<List<PersonRow>> FriendsWithinAsync(Db db, string uid, int limit) => db.QueryAsync("""
+    private const string FriendsSql = """
         SELECT u.id, u.display_name, u.photo_url FROM friendships f JOIN users u ON u.id = f.friend_id
         WHERE f.user_id = @u ORDER BY f.at, u.id LIMIT @n
-        """, MapPerson, ("@u", uid), ("@n", (long)limit));
+        """;
 
-    private static Task<List<PersonRow>> ReceivedWithinAsync(Db db, string uid, int limit) => db.QueryAsync("""
+    private const string ReceivedSql = """
         SELECT u.id, u.display_name, u.photo_url FROM friend_requests r JOIN users u ON u.id = r.from_id
         WHERE r.to_id = @u ORDER BY r.at, u.id LIMIT @n
-        """, MapPerson, ("@u", uid), ("@n", (long)limit));
+        """;
+
+    private static Task<List<PersonRow>> FriendsWithinAsync(Db db, string uid, int limit) =>
+        db.QueryAsync(FriendsSql, MapPerson, ("@u", uid), ("@n", (long)limit));
+
+    private static Task<List<PersonRow>> ReceivedWithinAsync(Db db, string uid, int limit) =>
+        db.QueryAsync(ReceivedSql, MapPerson, ("@u", uid), ("@n", (long)limit));
 
     public Task<IReadOnlyList<PersonRow>> FriendsAsync(string uid, int limit, CancellationToken ct) =>
         ReadAsync(async db => (IReadOnlyList<PersonRow>)await FriendsWithinAsync(db, uid, limit), ct);

@@ -8,6 +8,12 @@ internal abstract partial class SqlGameStore : IGameStore
 {
     protected const long MaxBalance = int.MaxValue; // the client reads balances as 32-bit integers
 
+    /// <summary>
+    /// Whether several SELECTs should travel as one command. A win over the network (PostgreSQL); in-process
+    /// SQLite measured several times slower that way, so it runs them one by one.
+    /// </summary>
+    protected virtual bool BatchReads => false;
+
     /// <summary>The auto-numbered primary key column of this dialect.</summary>
     protected abstract string AutoIdColumn { get; }
 
