@@ -33,6 +33,10 @@ public static class DesktopApp
             return 2;
         }
         GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log);
+        var textures = new TextureCache(ArtCacheFolder.For(AppPaths.CacheFolder()));
+        var firstPictures = GameScenes.FirstScreenPictures(settings).ToList();
+        textures.StartReading(firstPictures);
+        var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfall");
         if (!Raylib.IsWindowReady())
         {
@@ -45,9 +49,9 @@ public static class DesktopApp
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         timing.Mark("window");
-        var font = ArtFont.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        var font = fontBuilder.Finish();
         timing.Mark("font");
-        var textures = new TextureCache(font);
+        textures.SetFont(font);
         var audio = new RaylibAudio(log);
         timing.Mark("audio");
         var renderer = new SceneRenderer(textures, new TextDrawer(font));
@@ -58,13 +62,13 @@ public static class DesktopApp
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
         });
         GameScenes.Register(game.Scenes);
-        foreach (var key in GameScenes.FirstScreenPictures(settings))
+        foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);
             if (options.ReportTiming) timing.Mark(key);
         }
         timing.Mark("pictures");
-        QueueAllPictures(textures);
+        QueueAllPictures(textures, settings);
         game.Screen.Width = Raylib.GetScreenWidth();
         game.Screen.Height = Raylib.GetScreenHeight();
         game.Scenes.LoadNow(options.Scene != null && game.Scenes.IsRegistered(options.Scene) ? options.Scene : GameScenes.First);
@@ -115,13 +119,15 @@ public static class DesktopApp
         return exitCode;
     }
 
-    private static void QueueAllPictures(TextureCache textures)
+    /// <summary>Everything later screens may show, the player's own card design first, made a little each frame.</summary>
+    private static void QueueAllPictures(TextureCache textures, ISettingsStore settings)
     {
-        for (var design = 0; design < 3; design++)
-        {
-            for (var i = 0; i <= 52; i++) textures.QueuePrefetch($"cards/{design}/{i}");
-        }
-        textures.QueuePrefetch("cards/joker");
+        var design = settings.GetInt("SkinId", 0);
+        var order = ArtCatalog.Keys
+            .OrderBy(k => k.StartsWith($"cards/{design}/", StringComparison.Ordinal) ? 0 : k.StartsWith("ui/", StringComparison.Ordinal) || k == "cards/joker" ? 1 : 2)
+            .ToList();
+        textures.StartReading(order);
+        foreach (var key in order) textures.QueuePrefetch(key);
     }
 
     private static int SaveScreenshot(string path, ILog log)

@@ -45,6 +45,7 @@ public sealed class WindowSmokeTests : IDisposable
         // The player's own settings and log stay untouched.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -28,6 +28,9 @@ public static class ArtCatalog
         return d;
     }
 
+    /// <summary>Every key there is a picture for.</summary>
+    public static IEnumerable<string> Keys => Entries.Keys;
+
     /// <summary>Pixel size of the picture under key; false for an unknown key.</summary>
     public static bool TryGetSize(string key, out int width, out int height)
     {

@@ -1,53 +1,74 @@
+using System.Diagnostics;
 using Lanternfall.Desktop.Art;
 using Raylib_cs;
 
 namespace Lanternfall.Desktop.Host;
 
 /// <summary>
-/// Pictures by key, painted by the art catalog into render textures the first time they are needed,
-/// so start-up paints only what the first screen shows; the rest is painted a few per frame afterwards.
+/// Pictures by key. Each is painted by the art catalog into a render texture the first time it is needed and kept
+/// in a disk cache, so later starts read it back (on a worker thread) instead of painting it again. Painting is spread
+/// over frames by a time budget, so start-up does only what the first screen needs.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<string, RenderTexture2D> _textures = new();
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly List<RenderTexture2D> _painted = new();
+    private readonly List<Texture2D> _loaded = new();
+    private readonly Dictionary<string, Task<Image?>> _reading = new();
+    private readonly List<Task> _writing = new();
     private readonly HashSet<string> _unknown = new();
     private readonly Queue<string> _prefetch = new();
     private readonly Queue<string> _wanted = new();
     private readonly HashSet<string> _wantedSet = new();
-    private readonly Font _font;
+    private readonly string? _cacheFolder;
+    private Font _font;
     private double _budgetMs = double.PositiveInfinity;
 
-    public TextureCache(Font font) => _font = font;
+    /// <param name="cacheFolder">Where painted pictures are kept between runs; null keeps none.</param>
+    public TextureCache(string? cacheFolder) => _cacheFolder = cacheFolder;
 
     public int Count => _textures.Count;
+    public bool PrefetchPending => _prefetch.Count > 0;
+
+    /// <summary>The font the art paints its text with; set once the window exists.</summary>
+    public void SetFont(Font font) => _font = font;
+
+    /// <summary>Starts reading cached pictures from disk on worker threads; safe before the window exists.</summary>
+    public void StartReading(IEnumerable<string> keys)
+    {
+        if (_cacheFolder == null) return;
+        foreach (var key in keys)
+        {
+            var file = CacheFile(key);
+            if (_reading.ContainsKey(key) || !File.Exists(file)) continue;
+            _reading[key] = Task.Run(() =>
+            {
+                var image = Raylib.LoadImage(file);
+                return image.Width > 0 ? image : (Image?)null;
+            });
+        }
+    }
 
     /// <summary>
-    /// The picture under key. One not painted yet is painted now while this frame's painting budget lasts,
-    /// else it waits for the next frame; false until then, and for a key the catalog does not know.
+    /// The picture under key. One not ready yet is made now while this frame's budget lasts, else it waits for the
+    /// next frame; false until then, and for a key the catalog does not know.
     /// </summary>
     public bool TryGet(string key, out Texture2D texture)
     {
-        if (_textures.TryGetValue(key, out var rt))
-        {
-            texture = rt.Texture;
-            return true;
-        }
-        texture = default;
+        if (_textures.TryGetValue(key, out texture)) return true;
         if (_unknown.Contains(key)) return false;
         if (_budgetMs <= 0)
         {
             if (_wantedSet.Add(key)) _wanted.Enqueue(key);
             return false;
         }
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var painted = TryPaint(key, out rt);
-        _budgetMs -= System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (!painted) return false;
-        texture = rt.Texture;
-        return true;
+        var start = Stopwatch.GetTimestamp();
+        var made = TryRead(key) || TryPaint(key);
+        _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return made && _textures.TryGetValue(key, out texture);
     }
 
-    /// <summary>Starts a frame: pictures asked for and not painted last frame come first, then up to the budget.</summary>
+    /// <summary>Starts a frame: pictures asked for and not made last frame come first, then up to the budget.</summary>
     public void BeginFrame(double budgetMilliseconds)
     {
         _budgetMs = budgetMilliseconds;
@@ -61,28 +82,45 @@ public sealed class TextureCache : IDisposable
 
     public void QueuePrefetch(string key) => _prefetch.Enqueue(key);
 
-    /// <summary>Paints queued pictures until the time budget of this frame is spent.</summary>
+    /// <summary>Makes queued pictures until the time budget of this frame is spent.</summary>
     public void PrefetchSome(double budgetMilliseconds)
     {
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_prefetch.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds)
-        {
-            var key = _prefetch.Dequeue();
-            if (!_textures.ContainsKey(key) && !_unknown.Contains(key)) TryPaint(key, out _);
-        }
+        _budgetMs = budgetMilliseconds;
+        while (_prefetch.Count > 0 && _budgetMs > 0) TryGet(_prefetch.Dequeue(), out _);
     }
 
-    public bool PrefetchPending => _prefetch.Count > 0;
-
-    private bool TryPaint(string key, out RenderTexture2D rt)
+    private bool TryRead(string key)
     {
-        rt = default;
+        if (_cacheFolder == null) return false;
+        Image? image;
+        if (_reading.Remove(key, out var reading))
+        {
+            image = reading.GetAwaiter().GetResult();
+        }
+        else
+        {
+            var file = CacheFile(key);
+            if (!File.Exists(file)) return false;
+            var loaded = Raylib.LoadImage(file);
+            image = loaded.Width > 0 ? loaded : null;
+        }
+        if (image is not Image img) return false;
+        var texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Finish(ref texture);
+        _loaded.Add(texture);
+        _textures[key] = texture;
+        return true;
+    }
+
+    private bool TryPaint(string key)
+    {
         if (!ArtCatalog.TryGetSize(key, out var w, out var h))
         {
             _unknown.Add(key);
             return false;
         }
-        rt = Raylib.LoadRenderTexture(w, h);
+        var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as usual, but alpha accumulates, so soft edges painted over a clear target stay opaque enough.
@@ -92,16 +130,59 @@ public sealed class TextureCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var texture = rt.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Save(key, texture);
+        Finish(ref texture);
         rt.Texture = texture;
-        _textures[key] = rt;
+        _painted.Add(rt);
+        _textures[key] = texture;
         return true;
     }
 
+    private static void Finish(ref Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>Reads the picture back and writes it to the cache on a worker, through a temp file, so a half-written file is never read.</summary>
+    private void Save(string key, Texture2D texture)
+    {
+        if (_cacheFolder == null) return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        var file = CacheFile(key);
+        _writing.RemoveAll(static t => t.IsCompleted);
+        _writing.Add(Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(_cacheFolder);
+                var temp = file[..^4] + ".tmp.png";
+                if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
+            }
+            catch (IOException)
+            {
+                // The cache is only a shortcut: a picture not saved is painted again next time.
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }));
+    }
+
+    private string CacheFile(string key) => Path.Combine(_cacheFolder!, key.Replace('/', '_') + ".png");
+
     public void Dispose()
     {
-        foreach (var rt in _textures.Values) Raylib.UnloadRenderTexture(rt);
+        Task.WaitAll(_writing.ToArray(), TimeSpan.FromSeconds(3));
+        foreach (var rt in _painted) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in _loaded) Raylib.UnloadTexture(t);
+        foreach (var pending in _reading.Values)
+        {
+            if (pending.Wait(TimeSpan.FromSeconds(1)) && pending.Result is Image image) Raylib.UnloadImage(image);
+        }
+        _painted.Clear();
+        _loaded.Clear();
         _textures.Clear();
     }
 }

@@ -19,9 +19,17 @@ public static class GameScenes
     /// <summary>Pictures the first screen needs at once, before any other is painted.</summary>
     public static IEnumerable<string> FirstScreenPictures(ISettingsStore settings)
     {
+        // The splash screen: the table, the title and, until it is accepted, the consent panel.
         var background = settings.GetInt("BackgroundSkinId", 0);
-        var design = settings.GetInt("SkinId", 0);
         yield return $"backgrounds/{(background is 0 or 1 ? background : 0)}";
-        yield return $"cards/{(design is >= 0 and <= 2 ? design : 0)}/0";
+        yield return "ui/logo";
+        if (settings.GetString("GDPR_Confirmed", "false") != "GDPR accepted")
+        {
+            yield return "ui/panel_wide";
+            yield return "ui/button_green";
+            yield return "ui/button_blue";
+            yield return "ui/button_grey";
+            yield return "ui/dim";
+        }
     }
 }

@@ -9,6 +9,11 @@ public static class AppPaths
 
     public static string DataFolder() => Path.Combine(BaseFolder("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.SpecialFolder.LocalApplicationData), AppFolder);
 
+    /// <summary>Where things the game can always make again are kept (painted pictures).</summary>
+    public static string CacheFolder() => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        ? Path.Combine(DataFolder(), "Cache")
+        : Path.Combine(BaseFolder("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData), AppFolder);
+
     private static string BaseFolder(string xdgVariable, string homeRelative, Environment.SpecialFolder windowsFolder)
     {
         if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(windowsFolder);
