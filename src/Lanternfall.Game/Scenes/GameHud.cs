@@ -60,7 +60,10 @@ public sealed class GameHud
         var undo = BuildUndo(scene, fieldCard);
         var (freezeGroup, freezeButton, freezePrice) = BuildFreeze(scene);
         var overlay = SceneKit.Group(scene, "FreezeOverlay", active: false);
-        SceneKit.Sprite(scene, "FreezeTint", overlay, Vector2.Zero, "ui/dim", new Vector2(140, 80), 64, new Color(0.55f, 0.85f, 1f, 0.16f));
+        // The frozen clock sits on the top bar, so it follows the bar in a taller window.
+        overlay.AddBehaviour(new ScreenEdgeAnchor { FromTop = 15f });
+        SceneKit.Sprite(scene, "FreezeTint", overlay, Vector2.Zero, "ui/dim", new Vector2(140, 80), 64, new Color(0.55f, 0.85f, 1f, 0.2f));
+        SceneKit.Label(scene, "FrozenText", overlay, new Vector2(5.2f, y), "FROZEN", 1.1f, Layer + 1, new Color(0.7f, 0.92f, 1f));
         SceneKit.Sprite(scene, "FrozenClock", overlay, new Vector2(-2.6f, y), "ui/clock_frozen", new Vector2(2.4f, 2.4f), Layer + 1);
         // While frozen, the freeze button is covered: a running freeze is not lengthened by another.
         var blocker = SceneKit.Group(scene, "FreezeCollider", active: false);

@@ -21,7 +21,8 @@ public static class GameTemplates
         card.Add<AllowedMoveCheck>();
         card.Add<AnimateCardRotation>();
         var lockDisplay = card.Scene.CreateObject("Lock", card);
-        lockDisplay.AddBehaviour(new SpriteRenderer { Size = new Vector2(1.6f, 1.6f), DrawLayer = 48, Color = Color.White.WithAlpha(0.9f) });
+        // Dark on the white faces, so a locked card reads at a glance.
+        lockDisplay.AddBehaviour(new SpriteRenderer { Size = new Vector2(2.2f, 2.2f), DrawLayer = 48, Color = new Color(0.16f, 0.12f, 0.26f, 0.8f) });
         lockDisplay.Add<LockCards>();
     });
 
