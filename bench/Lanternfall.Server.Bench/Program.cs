@@ -8,8 +8,10 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
+//        ... -- --probe   measures the SQLite store alone (no HTTP): profile and user reads, 1 and 64 callers
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
+if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(); return; }
 const int Connections = 64;
 var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(10);
 var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 120));

@@ -85,26 +85,6 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction)
         finally { Done(command); }
     }
 
-    /// <summary>Several statements in one round trip, read one result set after another.</summary>
-    public async Task<T> BatchAsync<T>(string sql, Func<DbDataReader, Task<T>> read, params (string, object?)[] parameters)
-    {
-        var command = Command(sql, parameters);
-        try
-        {
-            await using var reader = await command.ExecuteReaderAsync();
-            return await read(reader);
-        }
-        finally { Done(command); }
-    }
-
-    public static async Task<List<T>> RowsAsync<T>(DbDataReader reader, Func<DbDataReader, T> map)
-    {
-        var rows = new List<T>();
-        while (await reader.ReadAsync())
-            rows.Add(map(reader));
-        return rows;
-    }
-
     public static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
     public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i));
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);

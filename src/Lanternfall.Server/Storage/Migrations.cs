@@ -107,5 +107,11 @@ internal static class Migrations
             );
             CREATE TABLE update_reports ({ID}, at BIGINT NOT NULL);
             """),
+        // Friend lists read in index order, so no query needs a sort of its own.
+        (2, """
+            CREATE INDEX friendships_by_user_time ON friendships (user_id, at, friend_id);
+            DROP INDEX friend_requests_by_receiver;
+            CREATE INDEX friend_requests_by_receiver_time ON friend_requests (to_id, at, from_id);
+            """),
     ];
 }

@@ -21,7 +21,7 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
         return builder.ConnectionString;
     }
 
-    protected override bool BatchReads => true;
+    protected override bool ProfileInOneStatement => true;
 
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 

@@ -4,8 +4,11 @@ internal abstract partial class SqlGameStore
 {
     private const string UserColumns = "id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at";
 
-    private static UserRecord MapUser(System.Data.Common.DbDataReader r) => new(
-        Db.S(r, 0), Db.S(r, 1), Db.S(r, 2), Db.L(r, 3), Db.L(r, 4), Db.L(r, 5), Db.L(r, 6), Db.L(r, 7), Db.L(r, 8));
+    private static UserRecord MapUser(System.Data.Common.DbDataReader r) => MapUserAt(r, 0);
+
+    /// <summary>Reads the columns of <see cref="UserColumns"/> starting at column <paramref name="o"/>.</summary>
+    private static UserRecord MapUserAt(System.Data.Common.DbDataReader r, int o) => new(
+        Db.S(r, o), Db.S(r, o + 1), Db.S(r, o + 2), Db.L(r, o + 3), Db.L(r, o + 4), Db.L(r, o + 5), Db.L(r, o + 6), Db.L(r, o + 7), Db.L(r, o + 8));
 
     public Task<bool> CreateUserAsync(NewUser u, CancellationToken ct) => WriteAsync(async db =>
     {

@@ -49,27 +49,28 @@ internal abstract partial class SqlGameStore
 
     public Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct) => ReadAsync(async db =>
     {
-        if (BatchReads)
+        if (!ProfileInOneStatement)
         {
-            // One round trip for the player, the friends and the requests: this is the most frequent call.
-            return await db.BatchAsync($"""
-                SELECT {UserColumns} FROM users WHERE id = @id;
-                {FriendsSql};
-                {ReceivedSql};
-                """, async reader =>
-            {
-                var found = (await Db.RowsAsync(reader, MapUser)).FirstOrDefault();
-                await reader.NextResultAsync();
-                var friends = await Db.RowsAsync(reader, MapPerson);
-                await reader.NextResultAsync();
-                var received = await Db.RowsAsync(reader, MapPerson);
-                return found is null ? null : new UserProfile(found, friends, received);
-            }, ("@id", uid), ("@u", uid), ("@n", (long)listLimit));
+            var found = await db.FirstAsync($"SELECT {UserColumns} FROM users WHERE id = @id", MapUser, ("@id", uid));
+            return found is null ? null
+                : new UserProfile(found, await FriendsWithinAsync(db, uid, listLimit), await ReceivedWithinAsync(db, uid, listLimit));
         }
-        var user = await db.FirstAsync($"SELECT {UserColumns} FROM users WHERE id = @id", MapUser, ("@id", uid));
+        // The player, the friends and the requests in one statement (kind 0, 1, 2): one round trip.
+        var rows = await db.QueryAsync($"""
+            SELECT 0, id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at, 0 FROM users WHERE id = @u
+            UNION ALL SELECT * FROM (
+                SELECT 1, u.id, u.display_name, u.photo_url, 0, 0, 0, 0, 0, 0, f.at FROM friendships f JOIN users u ON u.id = f.friend_id
+                WHERE f.user_id = @u ORDER BY f.at, f.friend_id LIMIT @n) friends
+            UNION ALL SELECT * FROM (
+                SELECT 2, u.id, u.display_name, u.photo_url, 0, 0, 0, 0, 0, 0, r.at FROM friend_requests r JOIN users u ON u.id = r.from_id
+                WHERE r.to_id = @u ORDER BY r.at, r.from_id LIMIT @n) received
+            """, r => (Kind: Db.L(r, 0), Row: r.GetInt64(0) == 0 ? (object)MapUserAt(r, 1) : new PersonRow(Db.S(r, 1), Db.S(r, 2), Db.S(r, 3)), At: Db.L(r, 10)),
+            ("@u", uid), ("@n", (long)listLimit));
+        var user = rows.Where(x => x.Kind == 0).Select(x => (UserRecord)x.Row).FirstOrDefault();
         if (user is null)
             return null;
-        return new UserProfile(user, await FriendsWithinAsync(db, uid, listLimit), await ReceivedWithinAsync(db, uid, listLimit));
+        List<PersonRow> Part(long kind) => [.. rows.Where(x => x.Kind == kind).OrderBy(x => x.At).ThenBy(x => ((PersonRow)x.Row).Uid, StringComparer.Ordinal).Select(x => (PersonRow)x.Row)];
+        return new UserProfile(user, Part(1), Part(2));
     }, ct);
 
     public Task<long?> SubmitHighscoreAsync(string uid, long score, long now, CancellationToken ct) => WriteAsync(db =>

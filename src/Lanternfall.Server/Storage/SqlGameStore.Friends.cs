@@ -6,12 +6,12 @@ internal abstract partial class SqlGameStore
 
     private const string FriendsSql = """
         SELECT u.id, u.display_name, u.photo_url FROM friendships f JOIN users u ON u.id = f.friend_id
-        WHERE f.user_id = @u ORDER BY f.at, u.id LIMIT @n
+        WHERE f.user_id = @u ORDER BY f.at, f.friend_id LIMIT @n
         """;
 
     private const string ReceivedSql = """
         SELECT u.id, u.display_name, u.photo_url FROM friend_requests r JOIN users u ON u.id = r.from_id
-        WHERE r.to_id = @u ORDER BY r.at, u.id LIMIT @n
+        WHERE r.to_id = @u ORDER BY r.at, r.from_id LIMIT @n
         """;
 
     private static Task<List<PersonRow>> FriendsWithinAsync(Db db, string uid, int limit) =>

@@ -46,7 +46,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         connection.Open();
         using var pragmas = connection.CreateCommand();
         // busy_timeout covers another process on the same file, such as an admin command beside a running server.
-        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+        pragmas.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA temp_store = MEMORY;";
         pragmas.ExecuteNonQuery();
         return new Pooled(connection);
     }
