@@ -51,6 +51,7 @@ Console.WriteLine();
 
 // (a) The dealt scene, idle: the clock runs, nothing is played.
 var steady = new FrameStats("dealt scene, deal landed");
+var gcBefore = Collections();
 for (var rep = 0; rep <= deals; rep++)
 {
     var game = DealtScene(seed + rep);
@@ -59,6 +60,8 @@ for (var rep = 0; rep <= deals; rep++)
 }
 Console.WriteLine("(a) headless frame of the dealt game scene (target: 0 bytes per frame)");
 Console.WriteLine(FrameStats.Table([steady]));
+Console.WriteLine($"garbage collections (gen 0/1/2) during (a), deals included: {Since(gcBefore)}");
+Console.WriteLine();
 
 // (b) The bot plays whole games through the real scenes.
 var ordinary = new FrameStats("bot: ordinary frames");
@@ -68,6 +71,7 @@ var all = new FrameStats("bot: all frames");
 {
     var (game, pilot) = PilotedGame(seed, games + 1, think);
     var clock = Stopwatch.StartNew();
+    var gcAtStart = Collections();
     while (!pilot.Done)
     {
         var warm = pilot.GamesFinished == 0;
@@ -86,6 +90,8 @@ var all = new FrameStats("bot: all frames");
     Console.WriteLine($"(b) the bot playing {games} ten-round games, {think} frame(s) between actions, {all.Count:N0} frames in {clock.Elapsed.TotalSeconds:F2} s (with a warm-up game)");
     Console.WriteLine("    (targets: under 10 µs per frame; 0 bytes on ordinary frames)");
     Console.WriteLine(FrameStats.Table([ordinary, creating, loading, all]));
+    Console.WriteLine($"garbage collections (gen 0/1/2) during (b), warm-up game included: {Since(gcAtStart)}");
+    Console.WriteLine();
 }
 
 if (probe && (steady.AllocatingFrames > 0 || ordinary.AllocatingFrames > 0 || creating.AllocatingFrames > 0))
@@ -116,6 +122,14 @@ if (probe && (steady.AllocatingFrames > 0 || ordinary.AllocatingFrames > 0 || cr
     }
 }
 return 0;
+
+static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
+static string Since(int[] before)
+{
+    var now = Collections();
+    return $"{now[0] - before[0]}/{now[1] - before[1]}/{now[2] - before[2]}";
+}
 
 static void TimedFrame(GameRuntime game, FrameStats into)
 {

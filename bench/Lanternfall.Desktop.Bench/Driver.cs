@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Lanternfall.Desktop.Bench;
+
+/// <summary>
+/// Runs the bare loop and the real game, each in its own process under a virtual screen, in one go, and sets
+/// their figures side by side against the targets.
+/// </summary>
+public static class Driver
+{
+    private const double FirstFrameTargetMs = 400, FrameTimeTarget = 1.25, MemoryTarget = 1.2;
+
+    public static int Run(string? gameDll, int frames, int runs)
+    {
+        if (!OnPath("xvfb-run"))
+        {
+            Console.Error.WriteLine("xvfb-run is not installed (apt-get install xvfb); it gives every run the same virtual screen.");
+            return 1;
+        }
+        gameDll ??= DefaultGameDll();
+        if (gameDll == null || !File.Exists(gameDll))
+        {
+            Console.Error.WriteLine($"The game is not built at {gameDll ?? "src/Lanternfall.Desktop/bin/Release"}: run `dotnet build -c Release src/Lanternfall.Desktop` first, or pass --game PATH.");
+            return 1;
+        }
+        var self = Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.Bench.dll");
+        var font = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+
+        var idle = SceneCounts.OfGameScene(frames, autoplay: false);
+        var playing = SceneCounts.OfGameScene(frames, autoplay: true);
+        var most = new SceneCounts(Math.Max(idle.Sprites, playing.Sprites), Math.Max(idle.Labels, playing.Labels), Math.Max(idle.Shadows, playing.Shadows));
+        Console.WriteLine($"The game scene draws up to {idle.Sprites} pictures and {idle.Labels} labels idle, {playing.Sprites} and {playing.Labels} with the bot playing;");
+        Console.WriteLine($"the bare loop draws {most.Sprites} textured quads and {most.Labels} labels ({most.Shadows} with a shadow). {frames} frames a run, {runs} run(s) each, median taken.");
+        Console.WriteLine();
+
+        string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
+        string[] Game(bool autoplay) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", "GameScene", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
+        var configs = new (string Name, string[] Args, bool Settings)[]
+        {
+            ("bare loop, vsync off", Bare(false), false),
+            ("bare loop, vsync hint", Bare(true), false),
+            ("game: GameScene", Game(false), true),
+            ("game: GameScene --autoplay", Game(true), true),
+        };
+        // Runs take turns, so a busy moment on the machine does not fall on one row only.
+        var measured = configs.Select(_ => new List<Figures>()).ToArray();
+        Console.WriteLine($"load average before: {LoadAverage()}");
+        for (var r = 0; r < runs; r++)
+        {
+            for (var k = 0; k < configs.Length; k++) measured[k].Add(Measure(configs[k].Args, configs[k].Settings));
+        }
+        Console.WriteLine($"load average after:  {LoadAverage()}");
+        Console.WriteLine();
+        var rows = configs.Select((cfg, k) => (cfg.Name, Figures: Median(measured[k]))).ToList();
+
+        var bare = rows[0].Figures;
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("run                          first frame ms  median ms   p99 ms  peak MB | first/400ms  median/bare  p99/bare  peak/bare");
+        Console.WriteLine("---------------------------  --------------  ---------  -------  ------- | -----------  -----------  --------  ---------");
+        foreach (var (name, f) in rows)
+        {
+            Console.WriteLine(string.Create(c,
+                $"{name,-27}  {f.FirstFrameMs,14:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1} | {Ratio(f.FirstFrameMs, FirstFrameTargetMs),11}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("start-up steps of the first run of each, ms from process start:");
+        foreach (var (name, f) in rows) Console.WriteLine($"  {name,-27}  {f.Startup}");
+        Console.WriteLine();
+        Console.WriteLine(string.Create(c, $"targets: first frame <= {FirstFrameTargetMs} ms (ratio <= 1); frame time <= {FrameTimeTarget}x bare; peak memory <= {MemoryTarget}x bare"));
+        foreach (var (name, f) in rows.Skip(2))
+        {
+            Console.WriteLine(string.Create(c,
+                $"  {name}: first frame {Verdict(f.FirstFrameMs <= FirstFrameTargetMs)}, median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}"));
+        }
+        var vsyncBare = rows[1].Figures.MedianMs;
+        if (vsyncBare > 12 || rows.Skip(2).Any(r => r.Figures.MedianMs > 12))
+        {
+            Console.WriteLine("note: a median near 16.7 ms means the vsync hint is honoured here; the game asks for it (ConfigFlags.VSyncHint in DesktopApp.cs).");
+        }
+        else
+        {
+            Console.WriteLine("note: the virtual screen does not wait for vertical blank, so the game's vsync hint does not limit its frames here.");
+        }
+        return 0;
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Ratio(double value, double reference) =>
+        reference > 0 ? (value / reference).ToString("F2", CultureInfo.InvariantCulture) + "x" : "-";
+
+    private static string Verdict(bool met) => met ? "met" : "MISSED";
+
+    /// <summary>A run's figures; Startup holds its start-up steps (ms from process start) as it printed them.</summary>
+    private sealed record Figures(double FirstFrameMs, double MedianMs, double P99Ms, double PeakMb, string Startup);
+
+    private static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+
+    private static Figures Median(List<Figures> all)
+    {
+        static double Mid(IEnumerable<double> xs)
+        {
+            var s = xs.OrderBy(x => x).ToArray();
+            return s[s.Length / 2];
+        }
+        return new Figures(Mid(all.Select(f => f.FirstFrameMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)), all[0].Startup);
+    }
+
+    /// <summary>One process under its own virtual screen; the game gets fresh config and data folders with consent given.</summary>
+    private static Figures Measure(string[] dotnetArgs, bool settings)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }.Concat(dotnetArgs)) start.ArgumentList.Add(a);
+        var home = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (settings)
+            {
+                var config = Path.Combine(home, "config");
+                Directory.CreateDirectory(Path.Combine(config, "Lanternfall"));
+                Directory.CreateDirectory(Path.Combine(home, "data"));
+                File.WriteAllText(Path.Combine(config, "Lanternfall", "settings.json"),
+                    JsonSerializer.Serialize(new Dictionary<string, object> { ["GDPR_Confirmed"] = "GDPR accepted", ["GameRated"] = 1, ["GamesPromotion"] = 3 }));
+                start.Environment["XDG_CONFIG_HOME"] = config;
+                start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            }
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(3))) process.Kill(entireProcessTree: true);
+            var values = new Dictionary<string, double>();
+            foreach (var line in output.Split('\n'))
+            {
+                var parts = line.Trim().Split(' ');
+                if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[parts[0]] = v;
+            }
+            double Get(string key) => values.TryGetValue(key, out var v) ? v
+                : throw new InvalidOperationException($"`dotnet {string.Join(' ', dotnetArgs)}` reported no {key} (exit {process.ExitCode}):\n{output}\n{errors.Result}");
+            // The game marks every picture it paints before the first frame; only the named steps are kept.
+            var startup = string.Join(", ", values.Where(kv => kv.Key.StartsWith("startup-", StringComparison.Ordinal) && !kv.Key.Contains('/'))
+                .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
+            return new Figures(Get("first-frame-ms"), Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"), startup);
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static string? DefaultGameDll()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lanternfall.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "Lanternfall.Desktop", "bin", "Release", "net10.0", "Lanternfall.Desktop.dll");
+            }
+        }
+        return null;
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
+}

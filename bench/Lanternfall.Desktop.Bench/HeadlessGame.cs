@@ -1,0 +1,44 @@
+using Lanternfall.Engine;
+using Lanternfall.Game.Scenes;
+using Lanternfall.Game.State;
+
+namespace Lanternfall.Desktop.Bench;
+
+/// <summary>A game runtime with silent platform services, settled past the consent, rating and promotion prompts.</summary>
+public static class HeadlessGame
+{
+    public static GameRuntime Create(IRandom random, ILog log)
+    {
+        // The shared state is static; a run starts from a fresh process's values.
+        StaticValues.Reset();
+        BackendData.Reset();
+        var settings = new MemorySettingsStore();
+        settings.SetString("GDPR_Confirmed", "GDPR accepted");
+        settings.SetInt("GameRated", 1);
+        settings.SetInt("GamesPromotion", 3);
+        var game = new GameRuntime(new PlatformServices
+        {
+            Settings = settings, Audio = new SilentAudio(), Device = new NoDevice(), Random = random, Log = log,
+        });
+        game.Screen.Width = 1280;
+        game.Screen.Height = 720;
+        GameScenes.Register(game.Scenes);
+        return game;
+    }
+
+    private sealed class SilentAudio : IAudio
+    {
+        public void PlayOneShot(string clip, float volume) { }
+        public void PlayLoop(string clip, float volume) { }
+        public void SetLoopVolume(string clip, float volume) { }
+        public void StopLoop(string clip) { }
+    }
+
+    private sealed class NoDevice : IDevice
+    {
+        public IReadOnlyDictionary<string, string> LaunchExtras { get; } = new Dictionary<string, string>();
+        public void Vibrate() { }
+        public void OpenUrl(string url) { }
+        public void Quit() { }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Lanternfall.Desktop.Bench;
+
+const string Usage = """
+    Lanternfall desktop benchmark (run by hand; needs xvfb-run and a Release build of the game):
+
+      dotnet build -c Release src/Lanternfall.Desktop
+      dotnet run -c Release --project bench/Lanternfall.Desktop.Bench [-- options]
+
+    Runs, in one go and each under `xvfb-run -a`: a bare Raylib-cs loop at 1280x720 that draws as many textured
+    quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets), the game on
+    its game scene, and the game with --autoplay so cards fly and labels float. Prints time to the first drawn
+    frame from process start, median and p99 frame time, peak working set, and the ratios against the targets.
+
+      --frames N    frames per run (default 600)
+      --runs N      runs of each, the median kept (default 1)
+      --game PATH   the game's Lanternfall.Desktop.dll (default: the repository's Release build)
+
+    The bare loop alone: --bare [--frames N] [--sprites N] [--labels N] [--shadows N] [--vsync] [--font FILE]
+    """;
+
+int frames = 600, runs = 1, sprites = 60, labels = 25, shadows = 4;
+bool bare = false, vsync = false;
+string? game = null;
+var font = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
+for (var i = 0; i < args.Length; i++)
+{
+    string Text() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    int Number(int least = 1) => int.TryParse(Text(), CultureInfo.InvariantCulture, out var v) && v >= least ? v : throw new ArgumentException($"{args[i - 1]} needs a number of at least {least}");
+    switch (args[i])
+    {
+        case "--frames": frames = Number(); break;
+        case "--runs": runs = Number(); break;
+        case "--game": game = Text(); break;
+        case "--bare": bare = true; break;
+        case "--sprites": sprites = Number(); break;
+        case "--labels": labels = Number(); break;
+        case "--shadows": shadows = Number(0); break;
+        case "--vsync": vsync = true; break;
+        case "--font": font = Text(); break;
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]}\n\n{Usage}");
+            return 2;
+    }
+}
+return bare ? BareLoop.Run(frames, sprites, labels, shadows, vsync, font) : Driver.Run(game, frames, runs);
