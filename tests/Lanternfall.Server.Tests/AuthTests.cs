@@ -207,3 +207,35 @@ public sealed class SignInThrottleTests(ThrottledServer server) : ServerTests<Th
             .ShouldFail(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED", "TOO_MANY_ATTEMPTS_TRY_LATER");
     }
 }
+
+/// <summary>A server behind a known proxy (the loopback address) with a per-client limit of two.</summary>
+public sealed class ProxiedServer : SqliteServer
+{
+    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>
+    {
+        ["Server:KnownProxies"] = "127.0.0.1",
+        ["Auth:SignInAttemptsPerClientPerMinute"] = "2",
+    };
+}
+
+public sealed class ProxiedSignInTests(ProxiedServer server) : ServerTests<ProxiedServer>(server)
+{
+    private async Task<HttpStatusCode> SignInFromAsync(string client)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/auth/signIn")
+        {
+            Content = new StringContent($"{{\"email\":\"{Server.NewEmail()}\",\"password\":\"whatever1\"}}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Forwarded-For", client);
+        return (await Server.Http.SendAsync(request)).StatusCode;
+    }
+
+    [SkippableFact]
+    public async Task Behind_a_known_proxy_the_limit_applies_per_forwarded_client()
+    {
+        Assert.Equal(HttpStatusCode.Unauthorized, await SignInFromAsync("203.0.113.5"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SignInFromAsync("203.0.113.5"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignInFromAsync("203.0.113.5"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SignInFromAsync("203.0.113.6"));
+    }
+}

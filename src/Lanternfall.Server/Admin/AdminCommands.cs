@@ -21,6 +21,10 @@ public static class AdminCommands
           Lanternfall.Server [--urls http://127.0.0.1:5080] [--Storage:Provider=Sqlite|Postgres]
                              [--Storage:DataFolder=data] [--ConnectionStrings:Postgres=...] [--Auth:SigningKey=BASE64]
           Auth:SigningKey is required (Base64 of at least 32 random bytes) except in the Development environment.
+          Behind a load balancer, set Server:KnownProxies to its IP addresses so that sign-in limits see client addresses.
+          Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerAddressPerMinute, Auth:SignInAttemptsPerClientPerMinute,
+          Game:StartingBalance, Game:AddCoinsCap, Game:MaxHighscore, Game:DailyRewards, Game:HostedGameHours,
+          Game:FriendLookupsPerMinute, and Economy:KEY (defaults for the economy values below).
 
         Studio commands, run on the configured database (the server may be running):
           admin set-economy KEY VALUE       KEY: undoAmount freezeAmount rewardedVideoAmount towerClearedAmount

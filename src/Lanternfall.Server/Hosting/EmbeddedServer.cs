@@ -15,6 +15,7 @@ public static class EmbeddedServer
             Embedded = true,
             Settings =
             {
+                ["Urls"] = "http://127.0.0.1:0",
                 ["Storage:Provider"] = "Sqlite",
                 ["Storage:DataFolder"] = dataFolder,
                 ["Logging:LogLevel:Lanternfall.Requests"] = "Warning",

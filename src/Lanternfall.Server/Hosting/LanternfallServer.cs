@@ -1,6 +1,7 @@
 using Lanternfall.Server.Auth;
 using Lanternfall.Server.Functions;
 using Lanternfall.Server.Storage;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Lanternfall.Server.Hosting;
 
@@ -65,6 +66,7 @@ public static class LanternfallServer
 
     private static void MapLanternfall(this WebApplication app)
     {
+        app.UseKnownProxies(app.Configuration["Server:KnownProxies"]);
         app.UseLanternfallRequestLog();
         app.UseAuthentication();
         app.MapGet("/healthz", async (IGameStore store, CancellationToken ct) =>
@@ -75,5 +77,21 @@ public static class LanternfallServer
         app.MapAuthApi();
         app.MapFunctionsApi();
         app.MapUpdateCountApi();
+    }
+
+    /// <summary>
+    /// Behind a load balancer every request comes from the balancer: the sign-in limit per client address then needs
+    /// the address it forwards. Only the proxies named in Server:KnownProxies (comma-separated IPs) are believed.
+    /// </summary>
+    private static void UseKnownProxies(this WebApplication app, string? knownProxies)
+    {
+        if (string.IsNullOrWhiteSpace(knownProxies))
+            return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        options.KnownProxies.Clear();
+        foreach (var entry in knownProxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            options.KnownProxies.Add(System.Net.IPAddress.TryParse(entry, out var ip)
+                ? ip : throw new ServerConfigurationException($"Server:KnownProxies holds '{entry}', which is not an IP address."));
+        app.UseForwardedHeaders(options);
     }
 }
