@@ -21,6 +21,8 @@ public sealed class HighscoreTable : Behaviour
             Set(Ranks[i], StaticValues.Highscore_rankList[i]);
             Set(Names[i], name);
             Set(Scores[i], StaticValues.Highscore_scoresList[i]);
+            // A row without a player is not drawn at all.
+            Ranks[i]?.Object.Parent?.SetActive(name.Length > 0);
         }
         Empty?.Object.SetActive(!any);
     }
