@@ -37,19 +37,29 @@ public static class Driver
 
         string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
         string[] Game(bool autoplay) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", "GameScene", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
-        var configs = new (string Name, string[] Args, bool Settings)[]
+        // The game keeps painted pictures in its cache folder: the first start paints them, later starts read them.
+        var configs = new (string Name, string[] Args, bool Game)[]
         {
             ("bare loop, vsync off", Bare(false), false),
             ("bare loop, vsync hint", Bare(true), false),
-            ("game: GameScene", Game(false), true),
-            ("game: GameScene --autoplay", Game(true), true),
+            ("game: GameScene, cold cache", Game(false), true),
+            ("game: GameScene, warm cache", Game(false), true),
+            ("game: --autoplay, warm cache", Game(true), true),
         };
         // Runs take turns, so a busy moment on the machine does not fall on one row only.
         var measured = configs.Select(_ => new List<Figures>()).ToArray();
         Console.WriteLine($"load average before: {LoadAverage()}");
         for (var r = 0; r < runs; r++)
         {
-            for (var k = 0; k < configs.Length; k++) measured[k].Add(Measure(configs[k].Args, configs[k].Settings));
+            var home = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                for (var k = 0; k < configs.Length; k++) measured[k].Add(Measure(configs[k].Args, configs[k].Game ? home : null));
+            }
+            finally
+            {
+                if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+            }
         }
         Console.WriteLine($"load average after:  {LoadAverage()}");
         Console.WriteLine();
@@ -57,16 +67,16 @@ public static class Driver
 
         var bare = rows[0].Figures;
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("run                          first frame ms  median ms   p99 ms  peak MB | first/400ms  median/bare  p99/bare  peak/bare");
-        Console.WriteLine("---------------------------  --------------  ---------  -------  ------- | -----------  -----------  --------  ---------");
+        Console.WriteLine("run                             first frame ms  median ms   p99 ms  peak MB | first/400ms  median/bare  p99/bare  peak/bare");
+        Console.WriteLine("------------------------------  --------------  ---------  -------  ------- | -----------  -----------  --------  ---------");
         foreach (var (name, f) in rows)
         {
             Console.WriteLine(string.Create(c,
-                $"{name,-27}  {f.FirstFrameMs,14:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1} | {Ratio(f.FirstFrameMs, FirstFrameTargetMs),11}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
+                $"{name,-30}  {f.FirstFrameMs,14:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1} | {Ratio(f.FirstFrameMs, FirstFrameTargetMs),11}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
         }
         Console.WriteLine();
         Console.WriteLine("start-up steps of the first run of each, ms from process start:");
-        foreach (var (name, f) in rows) Console.WriteLine($"  {name,-27}  {f.Startup}");
+        foreach (var (name, f) in rows) Console.WriteLine($"  {name,-30}  {f.Startup}");
         Console.WriteLine();
         Console.WriteLine(string.Create(c, $"targets: first frame <= {FirstFrameTargetMs} ms (ratio <= 1); frame time <= {FrameTimeTarget}x bare; peak memory <= {MemoryTarget}x bare"));
         foreach (var (name, f) in rows.Skip(2))
@@ -108,45 +118,38 @@ public static class Driver
         return new Figures(Mid(all.Select(f => f.FirstFrameMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)), all[0].Startup);
     }
 
-    /// <summary>One process under its own virtual screen; the game gets fresh config and data folders with consent given.</summary>
-    private static Figures Measure(string[] dotnetArgs, bool settings)
+    /// <summary>One process under its own virtual screen; the game's config, data and cache folders are under home, consent given.</summary>
+    private static Figures Measure(string[] dotnetArgs, string? home)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }.Concat(dotnetArgs)) start.ArgumentList.Add(a);
-        var home = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        if (home != null)
         {
-            if (settings)
-            {
-                var config = Path.Combine(home, "config");
-                Directory.CreateDirectory(Path.Combine(config, "Lanternfall"));
-                Directory.CreateDirectory(Path.Combine(home, "data"));
-                File.WriteAllText(Path.Combine(config, "Lanternfall", "settings.json"),
-                    JsonSerializer.Serialize(new Dictionary<string, object> { ["GDPR_Confirmed"] = "GDPR accepted", ["GameRated"] = 1, ["GamesPromotion"] = 3 }));
-                start.Environment["XDG_CONFIG_HOME"] = config;
-                start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-            }
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
-            var errors = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(3))) process.Kill(entireProcessTree: true);
-            var values = new Dictionary<string, double>();
-            foreach (var line in output.Split('\n'))
-            {
-                var parts = line.Trim().Split(' ');
-                if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[parts[0]] = v;
-            }
-            double Get(string key) => values.TryGetValue(key, out var v) ? v
-                : throw new InvalidOperationException($"`dotnet {string.Join(' ', dotnetArgs)}` reported no {key} (exit {process.ExitCode}):\n{output}\n{errors.Result}");
-            // The game marks every picture it paints before the first frame; only the named steps are kept.
-            var startup = string.Join(", ", values.Where(kv => kv.Key.StartsWith("startup-", StringComparison.Ordinal) && !kv.Key.Contains('/'))
-                .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
-            return new Figures(Get("first-frame-ms"), Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"), startup);
+            var config = Path.Combine(home, "config");
+            Directory.CreateDirectory(Path.Combine(config, "Lanternfall"));
+            Directory.CreateDirectory(Path.Combine(home, "data"));
+            File.WriteAllText(Path.Combine(config, "Lanternfall", "settings.json"),
+                JsonSerializer.Serialize(new Dictionary<string, object> { ["GDPR_Confirmed"] = "GDPR accepted", ["GameRated"] = 1, ["GamesPromotion"] = 3 }));
+            start.Environment["XDG_CONFIG_HOME"] = config;
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         }
-        finally
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3))) process.Kill(entireProcessTree: true);
+        var values = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
         {
-            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) values[parts[0]] = v;
         }
+        double Get(string key) => values.TryGetValue(key, out var v) ? v
+            : throw new InvalidOperationException($"`dotnet {string.Join(' ', dotnetArgs)}` reported no {key} (exit {process.ExitCode}):\n{output}\n{errors.Result}");
+        // The game marks every picture it paints before the first frame; only the named steps are kept.
+        var startup = string.Join(", ", values.Where(kv => kv.Key.StartsWith("startup-", StringComparison.Ordinal) && !kv.Key.Contains('/'))
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
+        return new Figures(Get("first-frame-ms"), Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"), startup);
     }
 
     private static string? DefaultGameDll()

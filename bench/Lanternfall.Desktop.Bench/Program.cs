@@ -9,8 +9,10 @@ const string Usage = """
 
     Runs, in one go and each under `xvfb-run -a`: a bare Raylib-cs loop at 1280x720 that draws as many textured
     quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets), the game on
-    its game scene, and the game with --autoplay so cards fly and labels float. Prints time to the first drawn
-    frame from process start, median and p99 frame time, peak working set, and the ratios against the targets.
+    its game scene with an empty picture cache and again with the cache its first start left, and the game with
+    --autoplay so cards fly and labels float. The game gets its own config, data and cache folders (consent given)
+    under a temp folder. Prints time to the first drawn frame from process start, median and p99 frame time, peak
+    working set, and the ratios against the targets.
 
       --frames N    frames per run (default 600)
       --runs N      runs of each, the median kept (default 1)
