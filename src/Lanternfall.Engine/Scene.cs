@@ -52,7 +52,9 @@ public sealed class Scene
     {
         obj.IsDestroyed = true;
         _toDestroy.Add(obj);
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        // Indexed loops: an interface enumerator would be garbage on every removal.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -143,7 +145,8 @@ public sealed class Scene
         if (_toDestroy.Count == 0) return;
         foreach (var obj in _toDestroy)
         {
-            foreach (var b in obj.Behaviours) b.OnDestroy();
+            var behaviours = obj.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++) behaviours[i].OnDestroy();
         }
         foreach (var obj in _toDestroy) obj.DetachFromParent();
         _toDestroy.Clear();
