@@ -7,6 +7,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // Only behaviours with a per-frame step are visited each frame, and only unstarted ones by the start pass.
+    private readonly List<Behaviour> _updatable = new();
+    private readonly List<Behaviour> _unstarted = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdate = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<TapArea> _tapAreas = new();
     private readonly List<SceneObject> _toDestroy = new();
@@ -107,6 +111,8 @@ public sealed class Scene
     internal void Register(Behaviour behaviour)
     {
         _behaviours.Add(behaviour);
+        _unstarted.Add(behaviour);
+        if (HasUpdate.GetOrAdd(behaviour.GetType(), OverridesUpdate)) _updatable.Add(behaviour);
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -118,24 +124,32 @@ public sealed class Scene
         }
     }
 
+    private static bool OverridesUpdate(Type type) =>
+        type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Behaviour);
+
     internal void StartPending()
     {
+        if (_unstarted.Count == 0) return;
         // Objects made by a Start are started in the same pass, before anyone's first Update.
-        for (var i = 0; i < _behaviours.Count; i++)
+        var startedAny = false;
+        for (var i = 0; i < _unstarted.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (b.Started || !b.IsLive) continue;
             b.Started = true;
+            startedAny = true;
             b.Start();
         }
+        if (startedAny) _unstarted.RemoveAll(static b => b.Started);
     }
 
     internal void UpdateAll()
     {
-        var count = _behaviours.Count;
+        var count = _updatable.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updatable[i];
             if (b.Started && b.IsLive) b.Update();
         }
     }
@@ -152,6 +166,8 @@ public sealed class Scene
         _toDestroy.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+        _updatable.RemoveAll(static b => b.Object.IsDestroyed);
+        _unstarted.RemoveAll(static b => b.Object.IsDestroyed);
         _renderers.RemoveAll(static r => r.Object.IsDestroyed);
         _tapAreas.RemoveAll(static t => t.Object.IsDestroyed);
     }
