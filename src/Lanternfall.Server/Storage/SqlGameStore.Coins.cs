@@ -51,9 +51,17 @@ internal abstract partial class SqlGameStore
     {
         if (!ProfileInOneStatement)
         {
-            var found = await db.FirstAsync($"SELECT {UserColumns} FROM users WHERE id = @id", MapUser, ("@id", uid));
-            return found is null ? null
-                : new UserProfile(found, await FriendsWithinAsync(db, uid, listLimit), await ReceivedWithinAsync(db, uid, listLimit));
+            // Most players have no friend requests and many no friends: ask for a list only when there is one.
+            var found = await db.FirstAsync($"""
+                SELECT {UserColumns},
+                    EXISTS (SELECT 1 FROM friendships WHERE user_id = @id), EXISTS (SELECT 1 FROM friend_requests WHERE to_id = @id)
+                FROM users WHERE id = @id
+                """, r => new { User = MapUser(r), Friends = Db.L(r, 9) == 1, Requests = Db.L(r, 10) == 1 }, ("@id", uid));
+            if (found is null)
+                return null;
+            return new UserProfile(found.User,
+                found.Friends ? await FriendsWithinAsync(db, uid, listLimit) : [],
+                found.Requests ? await ReceivedWithinAsync(db, uid, listLimit) : []);
         }
         // The player, the friends and the requests in one statement (kind 0, 1, 2): one round trip.
         var rows = await db.QueryAsync($"""
