@@ -51,7 +51,7 @@ public sealed class AllocationProbe
             _advance(dt);
             _drain(_game.Services.Log);
         });
-        Measure("engine: start new behaviours", _startPending);
+        MeasureStarts(_startPending);
         var list = _game.Scene.Behaviours;
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -64,11 +64,10 @@ public sealed class AllocationProbe
             if (bytes > 0) _frame.Add((b.GetType().Name + ".Update", bytes));
         }
         Measure("engine: destroy marked", _flushDestroyed);
-        Measure("engine: load scene, start it", () =>
-        {
-            _applyPending();
-            _startPending();
-        });
+        var loads = _game.Scenes.LoadCount;
+        Measure("engine: load scene", _applyPending);
+        if (_game.Scenes.LoadCount == loads) MeasureStarts(_startPending);
+        else Measure("engine: start the loaded scene", _startPending);
         _endInput();
 
         var group = groupOf();
@@ -78,6 +77,24 @@ public sealed class AllocationProbe
             sources.TryGetValue(source, out var v);
             sources[source] = (v.Bytes + bytes, v.Frames + 1);
         }
+    }
+
+    private readonly List<Behaviour> _unstarted = new();
+
+    /// <summary>A start pass, its bytes filed under the classes whose Start ran in it.</summary>
+    private void MeasureStarts(Action step)
+    {
+        _unstarted.Clear();
+        foreach (var b in _game.Scene.Behaviours)
+        {
+            if (!(bool)_started.GetValue(b)!) _unstarted.Add(b);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes == 0) return;
+        var names = _unstarted.Where(b => (bool)_started.GetValue(b)!).Select(b => b.GetType().Name).Distinct().Order().ToList();
+        _frame.Add(("Start: " + (names.Count > 4 ? string.Join(", ", names.Take(4)) + ", ..." : string.Join(", ", names)), bytes));
     }
 
     private void Measure(string source, Action step)
