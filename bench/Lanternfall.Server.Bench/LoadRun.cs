@@ -8,7 +8,7 @@ internal sealed record LoadResult(string Name, long Requests, long Errors, doubl
     public double PerSecond => Requests / Seconds;
 
     public override string ToString() =>
-        $"| {Name,-34} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} |";
+        $"| {Name,-50} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} |";
 }
 
 /// <summary>

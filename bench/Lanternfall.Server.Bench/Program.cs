@@ -55,6 +55,7 @@ foreach (var (name, settings, schema) in storages)
 
     // One account per connection, signed up with the real password hash; that phase is measured on its own.
     var tokens = new string[Connections];
+    var uids = new string[Connections];
     var signUps = 0;
     results.Add(await LoadRun.RunAsync($"{name}: signUp (PBKDF2 600k)", Connections, duration, async (c, http) =>
     {
@@ -62,7 +63,11 @@ foreach (var (name, settings, schema) in storages)
         var reply = await http.PostAsJsonAsync("/v1/auth/signUp", new { email = $"bench{n}@example.test", password = "bench password" });
         if (reply.StatusCode != HttpStatusCode.OK) return false;
         if (tokens[c] is null)
-            tokens[c] = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("idToken").GetString()!;
+        {
+            var session = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+            uids[c] = session.GetProperty("localId").GetString()!;
+            tokens[c] = session.GetProperty("idToken").GetString()!;
+        }
         return true;
     }, address, warmUp: TimeSpan.Zero));
     results.Add(await LoadRun.RunAsync($"{name}: signIn (PBKDF2 600k)", Connections, duration, async (c, http) =>
@@ -73,6 +78,14 @@ foreach (var (name, settings, schema) in storages)
 
     results.Add(await LoadRun.RunAsync($"{name}: getSettings (no token)", Connections, duration, (_, http) => Call(http, "", "getSettings", "null"), address));
     results.Add(await LoadRun.RunAsync($"{name}: getUserProfile", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
+    // The same call for players with two friends and one pending request each.
+    for (var c = 0; c < Connections; c++)
+        await Call(setupHttp, tokens[c], "addFriend", $"{{\"userId\":\"{uids[(c + 1) % Connections]}\"}}");
+    for (var c = 0; c < Connections; c++)
+        await Call(setupHttp, tokens[c], "confirmFriend", $"{{\"userId\":\"{uids[(c + Connections - 1) % Connections]}\"}}");
+    for (var c = 0; c < Connections; c++)
+        await Call(setupHttp, tokens[c], "addFriend", $"{{\"userId\":\"{uids[(c + 2) % Connections]}\"}}");
+    results.Add(await LoadRun.RunAsync($"{name}: getUserProfile, 2 friends + 1 request", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
     results.Add(await LoadRun.RunAsync($"{name}: addCoins", Connections, duration, (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"), address));
     results.Add(await LoadRun.RunAsync($"{name}: getHighscore", Connections, duration, (c, http) => Call(http, tokens[c], "getHighscore", "null"), address));
     results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
@@ -84,8 +97,8 @@ foreach (var (name, settings, schema) in storages)
 await bare.StopAsync();
 
 Console.WriteLine($"\n{Connections} connections, {duration.TotalSeconds:0} s per row, {Environment.ProcessorCount} cores, load generator in the same process\n");
-Console.WriteLine("| Run                                |  Requests/s | p50 ms   | p99 ms   | Errors |");
-Console.WriteLine("|------------------------------------|------------:|---------:|---------:|-------:|");
+Console.WriteLine($"| {"Run",-50} |  Requests/s | p50 ms   | p99 ms   | Errors |");
+Console.WriteLine($"|{new string('-', 52)}|------------:|---------:|---------:|-------:|");
 foreach (var r in results)
     Console.WriteLine(r);
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
