@@ -1,3 +1,4 @@
+using Lanternfall.Game.Scenes;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 

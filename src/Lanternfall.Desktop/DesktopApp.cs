@@ -119,15 +119,17 @@ public static class DesktopApp
         return exitCode;
     }
 
-    /// <summary>Everything later screens may show, the player's own card design first, made a little each frame.</summary>
+    /// <summary>
+    /// What later screens will show, made a little each frame: the player's card design, the joker, the chosen table
+    /// and the interface. The other designs and table are made when first shown (the settings previews).
+    /// </summary>
     private static void QueueAllPictures(TextureCache textures, ISettingsStore settings)
     {
-        var design = settings.GetInt("SkinId", 0);
-        var order = ArtCatalog.Keys
-            .OrderBy(k => k.StartsWith($"cards/{design}/", StringComparison.Ordinal) ? 0 : k.StartsWith("ui/", StringComparison.Ordinal) || k == "cards/joker" ? 1 : 2)
-            .ToList();
-        textures.StartReading(order);
-        foreach (var key in order) textures.QueuePrefetch(key);
+        var design = $"cards/{settings.GetInt("SkinId", 0)}/";
+        var table = $"backgrounds/{settings.GetInt("BackgroundSkinId", 0)}";
+        var keys = ArtCatalog.Keys.Where(k => k.StartsWith(design, StringComparison.Ordinal) || k == "cards/joker" || k == table
+            || k.StartsWith("ui/", StringComparison.Ordinal));
+        foreach (var key in keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0)) textures.QueuePrefetch(key);
     }
 
     private static int SaveScreenshot(string path, ILog log)

@@ -1,3 +1,4 @@
+using Lanternfall.Game.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using Lanternfall.Engine;

@@ -12,12 +12,13 @@ namespace Lanternfall.Desktop.Host;
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new();
-    private readonly List<RenderTexture2D> _painted = new();
     private readonly List<Texture2D> _loaded = new();
     private readonly Dictionary<string, Task<Image?>> _reading = new();
-    private readonly List<Task> _writing = new();
     private readonly HashSet<string> _unknown = new();
-    private readonly Queue<string> _prefetch = new();
+    private readonly List<string> _prefetch = new();
+    private int _prefetchNext;
+    // Pictures are written to the cache one after another, so only a few wait in memory at a time.
+    private Task _writing = Task.CompletedTask;
     private readonly Queue<string> _wanted = new();
     private readonly HashSet<string> _wantedSet = new();
     private readonly string? _cacheFolder;
@@ -28,7 +29,7 @@ public sealed class TextureCache : IDisposable
     public TextureCache(string? cacheFolder) => _cacheFolder = cacheFolder;
 
     public int Count => _textures.Count;
-    public bool PrefetchPending => _prefetch.Count > 0;
+    public bool PrefetchPending => _prefetchNext < _prefetch.Count;
 
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
@@ -80,13 +81,15 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    public void QueuePrefetch(string key) => _prefetch.Enqueue(key);
+    public void QueuePrefetch(string key) => _prefetch.Add(key);
 
-    /// <summary>Makes queued pictures until the time budget of this frame is spent.</summary>
+    /// <summary>Makes queued pictures until the time budget of this frame is spent; the next few are read from disk meanwhile.</summary>
     public void PrefetchSome(double budgetMilliseconds)
     {
+        const int ReadAhead = 8;
+        StartReading(_prefetch.Skip(_prefetchNext).Take(ReadAhead).Where(k => !_textures.ContainsKey(k)));
         _budgetMs = budgetMilliseconds;
-        while (_prefetch.Count > 0 && _budgetMs > 0) TryGet(_prefetch.Dequeue(), out _);
+        while (_prefetchNext < _prefetch.Count && _budgetMs > 0) TryGet(_prefetch[_prefetchNext++], out _);
     }
 
     private bool TryRead(string key)
@@ -129,11 +132,13 @@ public sealed class TextureCache : IDisposable
         ArtCatalog.Draw(key, _font);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        var texture = rt.Texture;
-        Save(key, texture);
+        // A plain texture copy keeps the picture without the render target's depth buffer.
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Save(key, image);
         Finish(ref texture);
-        rt.Texture = texture;
-        _painted.Add(rt);
+        _loaded.Add(texture);
         _textures[key] = texture;
         return true;
     }
@@ -144,18 +149,21 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
 
-    /// <summary>Reads the picture back and writes it to the cache on a worker, through a temp file, so a half-written file is never read.</summary>
-    private void Save(string key, Texture2D texture)
+    /// <summary>Writes the picture to the cache after those before it, through a temp file so a half-written file is never read; frees the image.</summary>
+    private void Save(string key, Image image)
     {
-        if (_cacheFolder == null) return;
-        var image = Raylib.LoadImageFromTexture(texture);
+        if (_cacheFolder == null)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
         var file = CacheFile(key);
-        _writing.RemoveAll(static t => t.IsCompleted);
-        _writing.Add(Task.Run(() =>
+        var folder = _cacheFolder;
+        _writing = _writing.ContinueWith(_ =>
         {
             try
             {
-                Directory.CreateDirectory(_cacheFolder);
+                Directory.CreateDirectory(folder);
                 var temp = file[..^4] + ".tmp.png";
                 if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
             }
@@ -163,25 +171,26 @@ public sealed class TextureCache : IDisposable
             {
                 // The cache is only a shortcut: a picture not saved is painted again next time.
             }
+            catch (UnauthorizedAccessException)
+            {
+            }
             finally
             {
                 Raylib.UnloadImage(image);
             }
-        }));
+        }, TaskScheduler.Default);
     }
 
     private string CacheFile(string key) => Path.Combine(_cacheFolder!, key.Replace('/', '_') + ".png");
 
     public void Dispose()
     {
-        Task.WaitAll(_writing.ToArray(), TimeSpan.FromSeconds(3));
-        foreach (var rt in _painted) Raylib.UnloadRenderTexture(rt);
+        _writing.Wait(TimeSpan.FromSeconds(3));
         foreach (var t in _loaded) Raylib.UnloadTexture(t);
         foreach (var pending in _reading.Values)
         {
             if (pending.Wait(TimeSpan.FromSeconds(1)) && pending.Result is Image image) Raylib.UnloadImage(image);
         }
-        _painted.Clear();
         _loaded.Clear();
         _textures.Clear();
     }

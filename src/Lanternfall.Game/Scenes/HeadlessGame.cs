@@ -1,10 +1,9 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
 
-namespace Lanternfall.Simulator;
+namespace Lanternfall.Game.Scenes;
 
-/// <summary>A game runtime with silent platform services, settled past the consent, rating and promotion prompts.</summary>
+/// <summary>A game runtime with silent platform services, settled past the consent, rating and promotion prompts: for tools and benchmarks.</summary>
 public static class HeadlessGame
 {
     public static GameRuntime Create(IRandom random, ILog log)
@@ -24,21 +23,5 @@ public static class HeadlessGame
         game.Screen.Height = 720;
         GameScenes.Register(game.Scenes);
         return game;
-    }
-
-    private sealed class SilentAudio : IAudio
-    {
-        public void PlayOneShot(string clip, float volume) { }
-        public void PlayLoop(string clip, float volume) { }
-        public void SetLoopVolume(string clip, float volume) { }
-        public void StopLoop(string clip) { }
-    }
-
-    private sealed class NoDevice : IDevice
-    {
-        public IReadOnlyDictionary<string, string> LaunchExtras { get; } = new Dictionary<string, string>();
-        public void Vibrate() { }
-        public void OpenUrl(string url) { }
-        public void Quit() { }
     }
 }
