@@ -32,7 +32,8 @@ public static class DesktopApp
             Console.Error.WriteLine(scriptError);
             return 2;
         }
-        GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log);
+        // The addresses are needed only when the player opens one; reading them must not hold up the window.
+        var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
         var textures = new TextureCache(ArtCacheFolder.For(AppPaths.CacheFolder()));
         var firstPictures = GameScenes.FirstScreenPictures(settings).ToList();
         textures.StartReading(firstPictures);
@@ -111,6 +112,7 @@ public static class DesktopApp
             }
         }
         if (options.ReportTiming) timing.Report(Console.Out);
+        links.Wait(TimeSpan.FromSeconds(1));
         // Everything made on the GPU or the audio device goes before the window and device that own it.
         textures.Dispose();
         audio.Dispose();
