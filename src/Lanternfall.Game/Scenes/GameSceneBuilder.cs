@@ -21,15 +21,14 @@ public static class GameSceneBuilder
         audio.Add<GameAudio>();
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
 
-        var positioning = BuildPlaces(scene);
+        BuildPlaces(scene);
         var stockTap = BuildStock(scene, sprites);
-        var slots = scene.CreateObject("CardSlots").AddBehaviour(new CardSlots
+        scene.CreateObject("CardSlots").AddBehaviour(new CardSlots
         {
             SlotCard_template = GameTemplates.SlotCard(),
             JokerCardTemplate = GameTemplates.JokerCard(),
             JokerCardSlotLocation = Marker(scene, "JokerCardSlotLocation", GameSceneLayout.JokerLine),
         });
-        _ = slots;
 
         var fieldCard = GameTemplates.FieldCard();
         var hud = GameHud.Build(scene, fieldCard);
@@ -48,7 +47,6 @@ public static class GameSceneBuilder
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
         dealer.AddBehaviour(new ShuffleCards { card_Template = fieldCard, CardParentObject = cards });
-        _ = positioning;
     }
 
     private static CardSprites BuildTable(Scene scene)
@@ -71,7 +69,7 @@ public static class GameSceneBuilder
         });
     }
 
-    private static CardPositioning BuildPlaces(Scene scene)
+    private static void BuildPlaces(Scene scene)
     {
         var root = scene.CreateObject("CardPositions");
         var positioning = root.Add<CardPositioning>();
@@ -86,7 +84,6 @@ public static class GameSceneBuilder
         positioning.CardSlot_1 = SlotMarker(scene, root, "CardSlot_1", GameSceneLayout.Slot1);
         positioning.CardSlot_2 = SlotMarker(scene, root, "CardSlot_2", GameSceneLayout.Slot2);
         positioning.CardSlot_2.AddBehaviour(new SlotTwoLock());
-        return positioning;
     }
 
     private static SceneObject SlotMarker(Scene scene, SceneObject root, string name, Vector2 at)
