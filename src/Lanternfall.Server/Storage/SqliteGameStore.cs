@@ -79,6 +79,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     private async Task WriteLoopAsync(Pooled pooled)
     {
         var batch = new List<PendingWrite>(MaxBatch);
+        var savepoints = new Savepoints(pooled.Connection);
         while (await _writes.Reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -87,21 +88,22 @@ internal sealed class SqliteGameStore : SqlGameStore
             try
             {
                 using var transaction = pooled.Connection.BeginTransaction(deferred: false);
+                savepoints.Use(transaction);
                 foreach (var write in batch)
                 {
-                    transaction.Save("unit");
+                    savepoints.Save();
                     var db = new Db(pooled.Connection, transaction);
                     try
                     {
                         await write.RunAsync(db);
-                        if (db.RollbackRequested) transaction.Rollback("unit");
+                        if (db.RollbackRequested) savepoints.RollBack();
                     }
                     catch (Exception e)
                     {
-                        transaction.Rollback("unit");
+                        savepoints.RollBack();
                         write.Refuse(e);
                     }
-                    transaction.Release("unit");
+                    savepoints.Release();
                 }
                 transaction.Commit();
                 foreach (var write in batch)
@@ -111,11 +113,41 @@ internal sealed class SqliteGameStore : SqlGameStore
             {
                 foreach (var write in batch)
                     write.Fail(e);
+                savepoints.Dispose();
                 pooled.Dispose();
                 pooled = Open(); // start the next batch on a clean connection
+                savepoints = new Savepoints(pooled.Connection);
             }
         }
+        savepoints.Dispose();
         pooled.Dispose();
+    }
+
+    /// <summary>The three savepoint statements of every unit, parsed once: they run for each write.</summary>
+    private sealed class Savepoints(SqliteConnection connection) : IDisposable
+    {
+        private readonly SqliteCommand _save = Make(connection, "SAVEPOINT unit");
+        private readonly SqliteCommand _rollBack = Make(connection, "ROLLBACK TO SAVEPOINT unit");
+        private readonly SqliteCommand _release = Make(connection, "RELEASE SAVEPOINT unit");
+
+        private static SqliteCommand Make(SqliteConnection connection, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
+
+        public void Use(SqliteTransaction transaction) => _save.Transaction = _rollBack.Transaction = _release.Transaction = transaction;
+        public void Save() => _save.ExecuteNonQuery();
+        public void RollBack() => _rollBack.ExecuteNonQuery();
+        public void Release() => _release.ExecuteNonQuery();
+
+        public void Dispose()
+        {
+            _save.Dispose();
+            _rollBack.Dispose();
+            _release.Dispose();
+        }
     }
 
     public override async ValueTask DisposeAsync()
