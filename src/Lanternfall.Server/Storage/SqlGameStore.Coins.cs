@@ -47,40 +47,6 @@ internal abstract partial class SqlGameStore
     public Task<long> LedgerSumAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM coin_ledger WHERE user_id = @u", ("@u", uid)) ?? 0, ct);
 
-    public Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct) => ReadAsync(async db =>
-    {
-        if (!ProfileInOneStatement)
-        {
-            // Most players have no friend requests and many no friends: ask for a list only when there is one.
-            var found = await db.FirstAsync($"""
-                SELECT {UserColumns},
-                    EXISTS (SELECT 1 FROM friendships WHERE user_id = @id), EXISTS (SELECT 1 FROM friend_requests WHERE to_id = @id)
-                FROM users WHERE id = @id
-                """, r => new { User = MapUser(r), Friends = Db.L(r, 9) == 1, Requests = Db.L(r, 10) == 1 }, ("@id", uid));
-            if (found is null)
-                return null;
-            return new UserProfile(found.User,
-                found.Friends ? await FriendsWithinAsync(db, uid, listLimit) : [],
-                found.Requests ? await ReceivedWithinAsync(db, uid, listLimit) : []);
-        }
-        // The player, the friends and the requests in one statement (kind 0, 1, 2): one round trip.
-        var rows = await db.QueryAsync($"""
-            SELECT 0, id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at, 0 FROM users WHERE id = @u
-            UNION ALL SELECT * FROM (
-                SELECT 1, u.id, u.display_name, u.photo_url, 0, 0, 0, 0, 0, 0, f.at FROM friendships f JOIN users u ON u.id = f.friend_id
-                WHERE f.user_id = @u ORDER BY f.at, f.friend_id LIMIT @n) friends
-            UNION ALL SELECT * FROM (
-                SELECT 2, u.id, u.display_name, u.photo_url, 0, 0, 0, 0, 0, 0, r.at FROM friend_requests r JOIN users u ON u.id = r.from_id
-                WHERE r.to_id = @u ORDER BY r.at, r.from_id LIMIT @n) received
-            """, r => (Kind: Db.L(r, 0), Row: r.GetInt64(0) == 0 ? (object)MapUserAt(r, 1) : new PersonRow(Db.S(r, 1), Db.S(r, 2), Db.S(r, 3)), At: Db.L(r, 10)),
-            ("@u", uid), ("@n", (long)listLimit));
-        var user = rows.Where(x => x.Kind == 0).Select(x => (UserRecord)x.Row).FirstOrDefault();
-        if (user is null)
-            return null;
-        List<PersonRow> Part(long kind) => [.. rows.Where(x => x.Kind == kind).OrderBy(x => x.At).ThenBy(x => ((PersonRow)x.Row).Uid, StringComparer.Ordinal).Select(x => (PersonRow)x.Row)];
-        return new UserProfile(user, Part(1), Part(2));
-    }, ct);
-
     public Task<long?> SubmitHighscoreAsync(string uid, long score, long now, CancellationToken ct) => WriteAsync(db =>
         // Every SET sees the old row, so the time moves only with a better score: ties rank by who got there first.
         db.LongAsync("""

@@ -8,13 +8,6 @@ internal abstract partial class SqlGameStore : IGameStore
 {
     protected const long MaxBalance = int.MaxValue; // the client reads balances as 32-bit integers
 
-    /// <summary>
-    /// The profile, the most frequent call, as one statement (one network round trip) or as three small ones.
-    /// In-process SQLite spends its time preparing statements (there is no statement cache), and the long
-    /// combined one measured twenty times slower there under 64 concurrent callers.
-    /// </summary>
-    protected virtual bool ProfileInOneStatement => false;
-
     /// <summary>The auto-numbered primary key column of this dialect.</summary>
     protected abstract string AutoIdColumn { get; }
 
