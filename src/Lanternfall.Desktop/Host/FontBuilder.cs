@@ -31,6 +31,8 @@ public sealed unsafe class FontBuilder
             var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // Text is drawn far smaller than the atlas size, so it gets mipmaps; made here, off the frame thread.
+            Raylib.ImageMipmaps(ref atlas);
             return new Parts((nint)glyphs, (nint)recs, codepoints.Length, atlas);
         }
     }
@@ -49,8 +51,6 @@ public sealed unsafe class FontBuilder
             Texture = Raylib.LoadTextureFromImage(parts.Atlas),
         };
         Raylib.UnloadImage(parts.Atlas);
-        // Text is drawn far smaller than the atlas size, so mipmaps keep it smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -45,7 +45,10 @@ public sealed class TextureCache : IDisposable
             _reading[key] = Task.Run(() =>
             {
                 var image = Raylib.LoadImage(file);
-                return image.Width > 0 ? image : (Image?)null;
+                if (image.Width == 0) return (Image?)null;
+                // Mipmaps made here, on the worker, leave only the upload to the frame thread.
+                if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
+                return image;
             });
         }
     }
@@ -109,8 +112,10 @@ public sealed class TextureCache : IDisposable
         }
         if (image is not Image img) return false;
         var texture = Raylib.LoadTextureFromImage(img);
+        var hadMipmaps = img.Mipmaps > 1;
         Raylib.UnloadImage(img);
-        Finish(ref texture);
+        if (hadMipmaps) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        else Finish(ref texture);
         _loaded.Add(texture);
         _textures[key] = texture;
         return true;
@@ -143,8 +148,16 @@ public sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Mipmaps keep small pictures smooth when drawn smaller; a screen-sized one is never drawn much smaller, so it skips them.</summary>
+    private static bool NeedsMipmaps(int width) => width < 1600;
+
     private static void Finish(ref Texture2D texture)
     {
+        if (!NeedsMipmaps(texture.Width))
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return;
+        }
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
