@@ -17,6 +17,7 @@ public static class GameTemplates
         card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
         card.AddBehaviour(new TapArea { Size = GameSceneLayout.CardSize, Enabled = false });
         card.Add<CardValue>();
+        card.Add<CardFlip>();
         card.Add<CardLocation>();
         card.Add<AllowedMoveCheck>();
         card.Add<AnimateCardRotation>();
