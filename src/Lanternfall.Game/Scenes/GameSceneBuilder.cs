@@ -40,7 +40,7 @@ public static class GameSceneBuilder
         keyboard.AddBehaviour(new KeyboardPlay
         {
             Stock = stockTap, UndoButton = hud.UndoButton, FreezeButton = hud.FreezeButton,
-            Highlight = SceneKit.Sprite(scene, "CardHighlight", null, Vector2.Zero, "ui/card_highlight", GameSceneLayout.CardSize * 1.125f, 47),
+            Highlight = SceneKit.Sprite(scene, "CardHighlight", null, Vector2.Zero, "ui/card_highlight", GameSceneLayout.CardSize * 1.16f, 47, SceneKit.Gold),
         });
         keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Panel = settings, Opener = hud.SettingsButton });
 
