@@ -122,15 +122,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public SceneObject? FindChild(string name)
-    {
-        foreach (var child in _children)
-        {
-            if (child.Name == name) return child;
-        }
-        return null;
-    }
-
     internal void DetachFromParent()
     {
         _parent?._children.Remove(this);

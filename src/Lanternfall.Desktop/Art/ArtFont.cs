@@ -1,8 +1,6 @@
-using Raylib_cs;
-
 namespace Lanternfall.Desktop.Art;
 
-/// <summary>Loads the one game font with every glyph the art and the interface use.</summary>
+/// <summary>The glyphs the one game font is loaded with: every one the art and the interface use.</summary>
 public static class ArtFont
 {
     private static readonly int[] Symbols =
@@ -26,15 +24,5 @@ public static class ArtFont
         list.Add(0x00D7);
         foreach (var s in Symbols) if (!list.Contains(s)) list.Add(s);
         return list.ToArray();
-    }
-
-    public static Font Load(string path, int size)
-    {
-        var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
-        // Text is drawn far smaller than the atlas size, so mipmaps keep it smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 }

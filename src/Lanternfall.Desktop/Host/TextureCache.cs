@@ -29,7 +29,6 @@ public sealed class TextureCache : IDisposable
     public TextureCache(string? cacheFolder) => _cacheFolder = cacheFolder;
 
     public int Count => _textures.Count;
-    public bool PrefetchPending => _prefetchNext < _prefetch.Count;
 
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
@@ -37,20 +36,22 @@ public sealed class TextureCache : IDisposable
     /// <summary>Starts reading cached pictures from disk on worker threads; safe before the window exists.</summary>
     public void StartReading(IEnumerable<string> keys)
     {
-        if (_cacheFolder == null) return;
-        foreach (var key in keys)
+        foreach (var key in keys) StartReading(key);
+    }
+
+    private void StartReading(string key)
+    {
+        if (_cacheFolder == null || _reading.ContainsKey(key)) return;
+        var file = CacheFile(key);
+        if (!File.Exists(file)) return;
+        _reading[key] = Task.Run(() =>
         {
-            var file = CacheFile(key);
-            if (_reading.ContainsKey(key) || !File.Exists(file)) continue;
-            _reading[key] = Task.Run(() =>
-            {
-                var image = Raylib.LoadImage(file);
-                if (image.Width == 0) return (Image?)null;
-                // Mipmaps made here, on the worker, leave only the upload to the frame thread.
-                if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
-                return image;
-            });
-        }
+            var image = Raylib.LoadImage(file);
+            if (image.Width == 0) return (Image?)null;
+            // Mipmaps made here, on the worker, leave only the upload to the frame thread.
+            if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
+            return image;
+        });
     }
 
     /// <summary>
@@ -89,8 +90,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Makes queued pictures until the time budget of this frame is spent; the next few are read from disk meanwhile.</summary>
     public void PrefetchSome(double budgetMilliseconds)
     {
+        if (_prefetchNext >= _prefetch.Count) return;
         const int ReadAhead = 8;
-        StartReading(_prefetch.Skip(_prefetchNext).Take(ReadAhead).Where(k => !_textures.ContainsKey(k)));
+        for (var i = _prefetchNext; i < Math.Min(_prefetch.Count, _prefetchNext + ReadAhead); i++)
+        {
+            if (!_textures.ContainsKey(_prefetch[i])) StartReading(_prefetch[i]);
+        }
         _budgetMs = budgetMilliseconds;
         while (_prefetchNext < _prefetch.Count && _budgetMs > 0) TryGet(_prefetch[_prefetchNext++], out _);
     }

@@ -38,6 +38,17 @@ public sealed class CardLocation : Behaviour
         ChangeToParentObject();
     }
 
+    /// <summary>Takes another card's place; the copy does not fly.</summary>
+    public void CopyFrom(CardLocation other)
+    {
+        cardPosition_number = other.cardPosition_number;
+        card_Row = other.card_Row;
+        card_positionInRow = other.card_positionInRow;
+        cardPosition = other.cardPosition;
+        ParentObject = other.ParentObject;
+        Positioning = other.Positioning;
+    }
+
     public void ChangeToParentObject()
     {
         if (ParentObject != null) Object.SetParent(ParentObject);

@@ -82,6 +82,22 @@ public sealed class CardValue : Behaviour
         CardIsOpen = states[position] == OpenCardsCheck.Open;
     }
 
+    /// <summary>Takes everything another card knows (a copy keeps number, rank, suit, place, layer and open state).</summary>
+    public void CopyFrom(CardValue other)
+    {
+        cardNumber = other.cardNumber;
+        card_NumericalValue = other.card_NumericalValue;
+        card_ColorValue = other.card_ColorValue;
+        card_Sprite = other.card_Sprite;
+        Sprites = other.Sprites;
+        renderPosition = other.renderPosition;
+        row = other.row;
+        position = other.position;
+        CardIsOpen = other.CardIsOpen;
+        previousCardState = other.previousCardState;
+        ChangeSortingOrder();
+    }
+
     public void ChangeSortingOrder()
     {
         _renderer ??= GetComponent<SpriteRenderer>();

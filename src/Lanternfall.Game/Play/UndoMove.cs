@@ -87,7 +87,7 @@ public sealed class UndoMove : Behaviour
         }
         UndoMoveComboDone = true;
         if (cardSlots.moveCounter < 0) cardSlots.moveCounter = 0;
-        TakeBackScore();
+        Score?.UndoScore();
         ReturnOldCardToPlayField();
     }
 
@@ -97,7 +97,7 @@ public sealed class UndoMove : Behaviour
         cardSlots.AddNewMoveToSlot2(Slot2_OldCardNumber);
         UndoMoveComboDone = true;
         cardSlots.moveCounter = Math.Max(0, cardSlots.moveCounter - 1);
-        TakeBackScore();
+        Score?.UndoScore();
         ReturnOldCardToPlayField();
         LastMoveType = "";
     }
@@ -114,8 +114,6 @@ public sealed class UndoMove : Behaviour
         cardSlots.moveCounter = OldCombo;
         UndoComboRestored = true;
     }
-
-    private void TakeBackScore() => Score?.UndoScore();
 
     public void SetDataForCardsInPlayField(SceneObject card)
     {
@@ -147,33 +145,8 @@ public sealed class UndoMove : Behaviour
         if (CardTemplate == null) return null;
         var copy = Scene.Instantiate(CardTemplate, at, original.Parent);
         copy.Name = original.Name;
-        var from = original.GetComponent<CardValue>();
-        var to = copy.GetComponent<CardValue>();
-        if (from != null && to != null)
-        {
-            to.cardNumber = from.cardNumber;
-            to.card_NumericalValue = from.card_NumericalValue;
-            to.card_ColorValue = from.card_ColorValue;
-            to.card_Sprite = from.card_Sprite;
-            to.Sprites = from.Sprites;
-            to.renderPosition = from.renderPosition;
-            to.row = from.row;
-            to.position = from.position;
-            to.CardIsOpen = from.CardIsOpen;
-            to.previousCardState = from.previousCardState;
-            to.ChangeSortingOrder();
-        }
-        var fromPlace = original.GetComponent<CardLocation>();
-        var toPlace = copy.GetComponent<CardLocation>();
-        if (fromPlace != null && toPlace != null)
-        {
-            toPlace.cardPosition_number = fromPlace.cardPosition_number;
-            toPlace.card_Row = fromPlace.card_Row;
-            toPlace.card_positionInRow = fromPlace.card_positionInRow;
-            toPlace.cardPosition = fromPlace.cardPosition;
-            toPlace.ParentObject = fromPlace.ParentObject;
-            toPlace.Positioning = fromPlace.Positioning;
-        }
+        if (original.GetComponent<CardValue>() is { } value) copy.GetComponent<CardValue>()?.CopyFrom(value);
+        if (original.GetComponent<CardLocation>() is { } place) copy.GetComponent<CardLocation>()?.CopyFrom(place);
         return copy;
     }
 

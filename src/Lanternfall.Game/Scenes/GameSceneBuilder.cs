@@ -9,16 +9,12 @@ namespace Lanternfall.Game.Scenes;
 public static class GameSceneBuilder
 {
     public const string Name = "GameScene";
-    public const int BackgroundLayer = -100;
 
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        var sprites = BuildTable(scene);
-
-        var audio = scene.CreateObject("GameAudio");
-        audio.Add<AudioSource>();
-        audio.Add<GameAudio>();
+        var sprites = SceneKit.Table(scene);
+        SceneKit.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
 
         BuildPlaces(scene);
@@ -47,26 +43,6 @@ public static class GameSceneBuilder
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
         dealer.AddBehaviour(new ShuffleCards { card_Template = fieldCard, CardParentObject = cards });
-    }
-
-    private static CardSprites BuildTable(Scene scene)
-    {
-        var background = scene.CreateObject("Background");
-        var backgroundSprite = background.AddBehaviour(new SpriteRenderer
-        {
-            Sprite = "backgrounds/0", Size = new Vector2(53.3f, 30f), DrawLayer = BackgroundLayer,
-        });
-        background.Add<ResizeBackgroundImage>();
-        return scene.CreateObject("CardSprites").AddBehaviour(new CardSprites
-        {
-            cards_Skin1 = CardSprites.DesignKeys(0),
-            cards_Skin2 = CardSprites.DesignKeys(1),
-            cards_Skin3 = CardSprites.DesignKeys(2),
-            cards_currentSkin = CardSprites.DesignKeys(0),
-            JokerCard_sprite = "cards/joker",
-            BackgroundRenderer = backgroundSprite,
-            BackgroundSprites = ["backgrounds/0", "backgrounds/1"],
-        });
     }
 
     private static void BuildPlaces(Scene scene)

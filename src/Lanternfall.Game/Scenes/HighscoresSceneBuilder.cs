@@ -14,7 +14,7 @@ public static class HighscoresSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        MenuSceneBuilder.Table(scene);
+        SceneKit.Table(scene);
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(0, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
         SceneKit.Sprite(scene, "Trophy", null, new Vector2(-9.5f, 10.6f), "ui/icon_trophy", new Vector2(2.4f, 2.4f), L + 2, SceneKit.Gold);
         SceneKit.Label(scene, "Title", null, new Vector2(1f, 10.6f), "Highscores", 1.8f, L + 2, SceneKit.Gold);
@@ -35,8 +35,6 @@ public static class HighscoresSceneBuilder
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Keys").AddBehaviour(new EnterTaps { Target = back });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });
-        var audio = scene.CreateObject("GameAudio");
-        audio.Add<AudioSource>();
-        audio.Add<GameAudio>();
+        SceneKit.Audio(scene);
     }
 }

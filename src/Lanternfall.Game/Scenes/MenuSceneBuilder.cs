@@ -15,10 +15,8 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        var sprites = Table(scene);
-        var audio = scene.CreateObject("GameAudio");
-        audio.Add<AudioSource>();
-        audio.Add<GameAudio>();
+        var sprites = SceneKit.Table(scene);
+        SceneKit.Audio(scene);
         scene.CreateObject("MainMenu").Add<MainMenu>();
 
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 9.6f), "ui/logo", new Vector2(25f, 7.8f), L);
@@ -44,20 +42,6 @@ public static class MenuSceneBuilder
         scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
 
         Promotion(scene);
-    }
-
-    /// <summary>The table the menus sit on: the player's chosen background.</summary>
-    public static CardSprites Table(Scene scene)
-    {
-        var background = scene.CreateObject("Background");
-        var sprite = background.AddBehaviour(new SpriteRenderer { Sprite = "backgrounds/0", Size = new Vector2(53.3f, 30f), DrawLayer = -100 });
-        background.Add<ResizeBackgroundImage>();
-        return scene.CreateObject("CardSprites").AddBehaviour(new CardSprites
-        {
-            cards_Skin1 = CardSprites.DesignKeys(0), cards_Skin2 = CardSprites.DesignKeys(1), cards_Skin3 = CardSprites.DesignKeys(2),
-            cards_currentSkin = CardSprites.DesignKeys(0), JokerCard_sprite = "cards/joker",
-            BackgroundRenderer = sprite, BackgroundSprites = ["backgrounds/0", "backgrounds/1"],
-        });
     }
 
     /// <summary>Two fanned hands of cards either side of the buttons, in the chosen card design.</summary>
