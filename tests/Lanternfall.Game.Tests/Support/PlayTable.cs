@@ -39,20 +39,21 @@ public sealed class PlayTable
     /// <summary>Taps a field card and lets whatever flight it starts land.</summary>
     public bool TapCard(int row, int index)
     {
-        var tapped = T.Game.Tap(FieldCard(row, index));
+        var card = FieldCard(row, index);
+        var tapped = card != null && T.Player.Tap(card);
         Settle();
         return tapped;
     }
 
     public void Draw()
     {
-        T.Game.Tap(T.Object("DeckSlot"));
+        T.Player.Tap("DeckSlot");
         Settle();
     }
 
     public void TapUndo()
     {
-        T.Game.Tap(T.Object("UndoButton"));
+        T.Player.Tap("UndoButton");
         Settle();
     }
 
