@@ -59,6 +59,8 @@ public static class LanternfallServer
         services.AddSingleton<FunctionServices>();
         services.AddSingleton(FunctionRegistry.CreateDefault());
         services.AddLanternfallAuth(auth, key);
+        services.AddIdentityProviders(configuration);
+        services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         // Nothing here protects data with it; the ephemeral provider keeps the framework from writing keys into the home folder.
         services.AddSingleton<Microsoft.AspNetCore.DataProtection.IDataProtectionProvider>(new Microsoft.AspNetCore.DataProtection.EphemeralDataProtectionProvider());
         setup.Services?.Invoke(services);
