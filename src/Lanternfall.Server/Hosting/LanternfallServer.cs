@@ -63,6 +63,8 @@ public static class LanternfallServer
         services.AddSingleton<FunctionServices>();
         services.AddSingleton(FunctionRegistry.CreateDefault());
         services.AddLanternfallAuth(auth, key);
+        services.AddIdentityProviders(configuration);
+        services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
         // the data folder, owner-only, rather than in the service user's home folder.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
