@@ -33,7 +33,7 @@ public static class FunctionsApi
         }
         catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
         {
-            ServerLog.FunctionFailed(logs.CreateLogger("Lanternfall.Functions"), e, name);
+            logs.CreateLogger("Lanternfall.Functions").LogError(e, "Function {Function} failed", name);
             await ApiResponses.WriteErrorAsync(context, new CallableException("INTERNAL", "internal error"));
         }
     }

@@ -22,9 +22,9 @@ internal static class RequestLogging
                 if (logger.IsEnabled(LogLevel.Information))
                 {
                     var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
-                    var elapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                    ServerLog.Request(logger, context.Request.Method, route, context.Items[FunctionItem] as string ?? "-", context.Response.StatusCode,
-                        elapsedMs, context.User.Identity?.Name ?? "-");
+                    logger.LogInformation("{Method} {Route} {Function} -> {Status} in {ElapsedMs:0.0} ms for {UserId}",
+                        context.Request.Method, route, context.Items[FunctionItem] as string ?? "-", context.Response.StatusCode,
+                        Stopwatch.GetElapsedTime(started).TotalMilliseconds, context.User.Identity?.Name ?? "-");
                 }
             }
         });
