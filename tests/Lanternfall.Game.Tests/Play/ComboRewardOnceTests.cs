@@ -1,4 +1,3 @@
-using Lanternfall.Engine;
 using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 using static Lanternfall.Game.Tests.Support.RiggedDeal;
