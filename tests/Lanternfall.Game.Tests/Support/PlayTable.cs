@@ -11,9 +11,11 @@ public sealed class PlayTable
 {
     public readonly TestGame T;
 
-    public PlayTable(IRandom deal, int round = 1, int coins = 0, bool hosted = false, bool start = true)
+    /// <param name="beforeLoad">Runs before the scene loads, as the backend's settings reply would (the economy values).</param>
+    public PlayTable(IRandom deal, int round = 1, int coins = 0, bool hosted = false, bool start = true, Action? beforeLoad = null)
     {
         T = new TestGame(deal);
+        beforeLoad?.Invoke();
         StaticValues.RoundNumber = round;
         StaticValues.TotalCoins = coins;
         StaticValues.HostedGame = hosted;
