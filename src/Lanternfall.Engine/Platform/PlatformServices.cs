@@ -8,4 +8,5 @@ public sealed class PlatformServices
     public required IDevice Device { get; init; }
     public required IRandom Random { get; init; }
     public required ILog Log { get; init; }
+    public ICrashReporter CrashReporter { get; init; } = new NoCrashReporter();
 }

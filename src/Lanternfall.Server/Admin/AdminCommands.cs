@@ -37,6 +37,7 @@ public static class AdminCommands
           admin player ID-OR-EMAIL
           admin grant-coins ID AMOUNT [--reason TEXT]
           admin update-reports
+          admin crash-reports [--limit 20]  the newest crash reports the game sent
 
         """;
 
@@ -70,6 +71,7 @@ public static class AdminCommands
                 "player" => ShowPlayerAsync(store, command, output),
                 "grant-coins" => GrantCoinsAsync(store, command, output),
                 "update-reports" => UpdateReportsAsync(store, output),
+                "crash-reports" => PlatformCommands.CrashReportsAsync(store, (int)command.Long(command.Option("limit") ?? "20", "--limit", 1, 1000), output),
                 _ => throw new AdminException($"unknown command '{words[0]}'; see --help"),
             });
         }

@@ -61,6 +61,7 @@ public static class LanternfallServer
         services.AddLanternfallAuth(auth, key);
         services.AddIdentityProviders(configuration);
         services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
+        services.AddSingleton<ICrashReportStore>(_ => (ICrashReportStore)store);
         // Nothing here protects data with it; the ephemeral provider keeps the framework from writing keys into the home folder.
         services.AddSingleton<Microsoft.AspNetCore.DataProtection.IDataProtectionProvider>(new Microsoft.AspNetCore.DataProtection.EphemeralDataProtectionProvider());
         setup.Services?.Invoke(services);
@@ -79,6 +80,7 @@ public static class LanternfallServer
         app.MapAuthApi();
         app.MapFunctionsApi();
         app.MapUpdateCountApi();
+        app.MapCrashReportApi();
     }
 
     /// <summary>
