@@ -1,13 +1,21 @@
+using System.CommandLine;
 using System.Globalization;
 using Lanternfall.Server.Storage;
 
 namespace Lanternfall.Server.Admin;
 
-/// <summary>Studio commands of the platform services: crash reports.</summary>
+/// <summary>admin crash-reports: the newest crash reports the game sent.</summary>
 internal static class PlatformCommands
 {
-    /// <summary>The newest reports first: when, which build, which system, and the exception's first lines.</summary>
-    public static async Task<int> CrashReportsAsync(IGameStore store, int limit, TextWriter output)
+    public static IEnumerable<Command> Create(AdminContext admin)
+    {
+        var limit = AdminContext.Whole("--limit", 1, 1000, "How many reports, newest first.", fallback: 20);
+        var reports = new Command("crash-reports", "Lists the newest crash reports: when, which build, which system, the exception's first lines.") { limit };
+        admin.Runs(reports, (parse, store) => CrashReportsAsync(store, (int)parse.GetValue(limit), admin.Output));
+        yield return reports;
+    }
+
+    private static async Task CrashReportsAsync(IGameStore store, int limit, TextWriter output)
     {
         var reports = await ((ICrashReportStore)store).RecentCrashReportsAsync(limit, CancellationToken.None);
         if (reports.Count == 0)
@@ -18,7 +26,6 @@ internal static class PlatformCommands
             foreach (var line in r.Report.Split('\n').Where(l => l.Length > 0).Take(6))
                 await output.WriteLineAsync("    " + line.TrimEnd('\r'));
         }
-        return 0;
     }
 
     private static string Iso(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
