@@ -34,18 +34,7 @@ public sealed class CrashReporterInitialize : Behaviour
     {
         var reporter = Services.CrashReporter;
         var log = Services.Log;
-        reporter.CheckAndFixDependenciesAsync().ContinueWith(check =>
-        {
-            var status = check.IsCompletedSuccessfully ? check.GetAwaiter().GetResult() : "check failed";
-            if (status == "available")
-            {
-                reporter.Start();
-                return;
-            }
-            // Once per status: a check that fails every frame must not fill the log.
-            if (Interlocked.Exchange(ref _loggedStatus, status) != status)
-                log.Log($"Could not resolve all crash reporter dependencies: {status}");
-        }, TaskContinuationOptions.ExecuteSynchronously);
+        _ = CheckAsync(reporter, log);
 
         if (StaticValues.DisplayName != _keptOutName)
         {
@@ -58,5 +47,21 @@ public sealed class CrashReporterInitialize : Behaviour
             _reportsAsked = true;
             reporter.SendPendingReports();
         }
+    }
+
+    /// <summary>Continues on the thread that finishes the check; it only logs or starts the reporter.</summary>
+    private async Task CheckAsync(ICrashReporter reporter, ILog log)
+    {
+        string status;
+        try { status = await reporter.CheckAndFixDependenciesAsync().ConfigureAwait(false); }
+        catch (Exception e) { status = "check failed: " + e.GetType().Name; }
+        if (status == "available")
+        {
+            reporter.Start();
+            return;
+        }
+        // Once per status: a check that fails every frame must not fill the log.
+        if (Interlocked.Exchange(ref _loggedStatus, status) != status)
+            log.Log($"Could not resolve all crash reporter dependencies: {status}");
     }
 }
