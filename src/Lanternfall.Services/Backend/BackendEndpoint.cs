@@ -28,7 +28,6 @@ public sealed class BackendEndpoint
     /// <summary>The base address; throws when the backend could not be started or did not start in time.</summary>
     public async Task<Uri> AddressAsync(CancellationToken ct)
     {
-        if (_address.Task.IsCompletedSuccessfully) return _address.Task.Result;
         return await _address.Task.WaitAsync(StartWait, ct).ConfigureAwait(false);
     }
 }

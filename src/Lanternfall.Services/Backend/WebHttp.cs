@@ -1,4 +1,3 @@
-using System.Net;
 using Lanternfall.Engine;
 using Microsoft.Extensions.Http.Resilience;
 using Polly;
@@ -45,34 +44,34 @@ public sealed class WebHttp : IHttp, IDisposable
     public async Task<HttpReply<Picture>> GetPictureAsync(string url, CancellationToken ct = default)
     {
         var address = await ResolveAsync(url, ct).ConfigureAwait(false);
-        if (address == null) return HttpReply<Picture>.Failure($"not a picture address: {Describe(url)}");
+        if (address == null) return HttpReply.Failure<Picture>($"not a picture address: {Describe(url)}");
         try
         {
             using var response = await _pictures.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return HttpReply<Picture>.Failure(StatusText(response));
+            if (!response.IsSuccessStatusCode) return HttpReply.Failure<Picture>(StatusText(response));
             var bytes = await BackendTransport.ReadBytesBoundedAsync(response.Content, MaxPictureBytes, ct).ConfigureAwait(false);
             return Decode(bytes);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or TimeoutException or Polly.Timeout.TimeoutRejectedException)
         {
-            return HttpReply<Picture>.Failure(e.Message);
+            return HttpReply.Failure<Picture>(e.Message);
         }
     }
 
     public async Task<HttpReply<string>> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
         var address = await ResolveAsync(url, ct).ConfigureAwait(false);
-        if (address == null) return HttpReply<string>.Failure($"not a web address: {Describe(url)}");
+        if (address == null) return HttpReply.Failure<string>($"not a web address: {Describe(url)}");
         try
         {
             using var content = new FormUrlEncodedContent(fields);
             using var response = await _forms.PostAsync(address, content, ct).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return HttpReply<string>.Failure(StatusText(response));
-            return HttpReply<string>.Success(await BackendTransport.ReadBoundedAsync(response.Content, MaxFormReplyBytes, ct).ConfigureAwait(false));
+            if (!response.IsSuccessStatusCode) return HttpReply.Failure<string>(StatusText(response));
+            return HttpReply.Success<string>(await BackendTransport.ReadBoundedAsync(response.Content, MaxFormReplyBytes, ct).ConfigureAwait(false));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            return HttpReply<string>.Failure(e.Message);
+            return HttpReply.Failure<string>(e.Message);
         }
     }
 
@@ -82,15 +81,15 @@ public sealed class WebHttp : IHttp, IDisposable
         try
         {
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info is not { } i) return HttpReply<Picture>.Failure("the picture cannot be decoded");
+            if (info is not { } i) return HttpReply.Failure<Picture>("the picture cannot be decoded");
             if (i.Width is < 1 or > MaxPictureSide || i.Height is < 1 or > MaxPictureSide)
-                return HttpReply<Picture>.Failure($"the picture is {i.Width}x{i.Height}, larger than {MaxPictureSide}x{MaxPictureSide}");
+                return HttpReply.Failure<Picture>($"the picture is {i.Width}x{i.Height}, larger than {MaxPictureSide}x{MaxPictureSide}");
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return HttpReply<Picture>.Success(new Picture(image.Width, image.Height, image.Data));
+            return HttpReply.Success<Picture>(new Picture(image.Width, image.Height, image.Data));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException)
         {
-            return HttpReply<Picture>.Failure("the picture cannot be decoded: " + e.Message);
+            return HttpReply.Failure<Picture>("the picture cannot be decoded: " + e.Message);
         }
     }
 
