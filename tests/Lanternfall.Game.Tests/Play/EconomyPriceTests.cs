@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lanternfall.Engine;
 using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
@@ -30,7 +31,7 @@ public class EconomyPriceTests
         var undoPrice = p.Undo.CoinPriceTextMesh!;
         var freezePrice = p.Clock.CoinPriceTextMesh!;
         player.Step();
-        Assert.Equal((undo.ToString(), freeze.ToString()), (undoPrice.Text, freezePrice.Text));
+        Assert.Equal((undo.ToString(CultureInfo.InvariantCulture), freeze.ToString(CultureInfo.InvariantCulture)), (undoPrice.Text, freezePrice.Text));
 
         for (var i = 0; i < 2; i++)
         {
@@ -39,12 +40,12 @@ public class EconomyPriceTests
             p.Settle();
         }
         Assert.Equal(1000 - 2 * undo - increment, StaticValues.TotalCoins);
-        Assert.Equal((undo + 2 * increment).ToString(), undoPrice.Text);
+        Assert.Equal((undo + 2 * increment).ToString(CultureInfo.InvariantCulture), undoPrice.Text);
 
         player.Press(Key.F);
         player.StepSeconds(5.5f);
         player.Press(Key.F);
         Assert.Equal(1000 - 2 * undo - increment - 2 * freeze - increment, StaticValues.TotalCoins);
-        Assert.Equal((freeze + 2 * increment).ToString(), freezePrice.Text);
+        Assert.Equal((freeze + 2 * increment).ToString(CultureInfo.InvariantCulture), freezePrice.Text);
     }
 }

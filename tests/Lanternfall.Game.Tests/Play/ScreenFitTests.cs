@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.Tests.Support;
