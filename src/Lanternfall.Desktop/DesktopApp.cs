@@ -38,6 +38,12 @@ public static class DesktopApp
         var firstPictures = GameScenes.FirstScreenPictures(settings).ToList();
         textures.StartReading(firstPictures);
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        if (!DisplayProbe.DisplayAvailable())
+        {
+            log.Log("The game window could not be opened (no display?).");
+            return 1;
+        }
+        var music = MusicCache.Ensure(AppPaths.CacheFolder(), log);
         Raylib.InitWindow(options.Width, options.Height, "Lanternfall");
         if (!Raylib.IsWindowReady())
         {
@@ -53,7 +59,7 @@ public static class DesktopApp
         var font = fontBuilder.Finish();
         timing.Mark("font");
         textures.SetFont(font);
-        var audio = new RaylibAudio(log);
+        var audio = new RaylibAudio(log, music);
         timing.Mark("audio");
         var renderer = new SceneRenderer(textures, new TextDrawer(font));
         var input = new InputReader();
