@@ -2,6 +2,8 @@ using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Services;
+using Lanternfall.Services.Crash;
 using Lanternfall.Services.Local;
 using Raylib_cs;
 
@@ -17,7 +19,11 @@ public static class DesktopApp
     {
         var timing = new FrameTiming();
         timing.Mark("main");
-        using var log = new FileLog(Path.Combine(AppPaths.DataFolder(), "lanternfall.log"));
+        var dataFolder = AppPaths.DataFolder();
+        using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        // First, so that a crash anywhere after this leaves a report.
+        var crashes = new DesktopCrashReporter(dataFolder, () => null, PlatformHttp.Shared, log);
+        crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -41,6 +47,7 @@ public static class DesktopApp
         var services = new PlatformServices
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
+            CrashReporter = crashes,
             // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
         };
         var game = new GameRuntime(services);

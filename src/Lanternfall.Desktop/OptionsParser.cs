@@ -19,7 +19,7 @@ public sealed class OptionsParser
     private readonly Option<string> _scene = new("--scene") { Description = "Start on this scene instead of the first one.", HelpName = "NAME" };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles it while playing)." };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Description = "Print start-up and frame times when the game ends." };
-    private readonly Option<(int Width, int Height)> _size = new("--size") { Description = "Window size in pixels, at least 320x240.", HelpName = "WxH", DefaultValueFactory = _ => (1280, 720) };
+    private readonly Option<(int Width, int Height)> _size = new("--size") { Description = "Window size in pixels, at least 320x240; 1280x720 unless given.", HelpName = "WxH" };
     private readonly Option<bool> _autoPlay = new("--autoplay") { Description = "Let the computer play, round after round (a demo)." };
     private readonly Option<InputScript> _input = new("--input") { Description = "Scripted input: \"FRAME:key:NAME;FRAME:tap:X,Y\" (keys such as Space, Escape, Z; X,Y in world units).", HelpName = "SCRIPT" };
     // Options of the backend connection and of launch data join the root command here, each with its field in Options.
@@ -27,10 +27,12 @@ public sealed class OptionsParser
 
     public OptionsParser(IReadOnlyCollection<string> scenes)
     {
-        _frames.Validators.Add(r =>
+        _frames.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames needs a positive number.");
-        });
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+            r.AddError("--frames needs a positive number.");
+            return 0;
+        };
         _scene.AcceptOnlyFromAmong([.. scenes]);
         _size.CustomParser = ParseSize;
         _input.CustomParser = r =>
@@ -61,7 +63,7 @@ public sealed class OptionsParser
             return null;
         }
         var screenshot = result.GetValue(_screenshot);
-        var (width, height) = result.GetValue(_size);
+        var (width, height) = result.GetResult(_size) != null ? result.GetValue(_size) : (1280, 720);
         return new Options
         {
             Screenshot = screenshot,

@@ -1,4 +1,3 @@
-using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests;
 
