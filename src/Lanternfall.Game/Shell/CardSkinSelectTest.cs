@@ -17,6 +17,8 @@ public sealed class CardSkinSelectTest : Behaviour
     {
         Services.Settings.SetInt("SkinId", SkinId);
         Show(SkinId);
+        // The cards in play follow the choice at once, as the table does.
+        FindObjectOfType<Board.CardSprites>()?.ApplyStoredSkin();
     }
 
     private void Show(int id)
