@@ -63,6 +63,9 @@ public static class DesktopApp
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
         });
         GameScenes.Register(game.Scenes);
+        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
+        Lanternfall.Game.State.StaticValues.Reset();
+        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
         foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);
@@ -90,8 +93,9 @@ public static class DesktopApp
             game.Screen.Height = Raylib.GetScreenHeight();
             input.Read(game);
             script.Run(frames, game);
-            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter))) Raylib.ToggleBorderlessWindowed();
-            game.Frame(dt);
+            // Asked of Raylib, not of the game's input: a press waits there until the next step, which may be frames away.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            game.Advance(dt);
             audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.
