@@ -32,6 +32,6 @@ public sealed class SeededRandom(long seed) : IRandom
             var threshold = unchecked(0UL - n) % n;
             while (low < threshold) high = Math.BigMul(NextUInt64(), n, out low);
         }
-        return (int)((long)minInclusive + (long)high);
+        return (int)(minInclusive + (long)high);
     }
 }
