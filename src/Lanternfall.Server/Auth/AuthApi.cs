@@ -29,11 +29,9 @@ public static class AuthApi
         return app;
     }
 
-    private static async Task Run(HttpContext context, Func<Task<object>> action)
-    {
-        try { await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json); }
-        catch (CallableException e) { await ApiResponses.WriteErrorAsync(context, e); }
-    }
+    /// <summary>Writes the reply; a refusal thrown on the way leaves through the server's one error handler.</summary>
+    private static async Task Run(HttpContext context, Func<Task<object>> action) =>
+        await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json);
 
     private static async Task<FunctionArgs> BodyAsync(HttpContext context) => new(await ApiResponses.ReadObjectBodyAsync(context, 16 * 1024));
 
@@ -47,10 +45,10 @@ public static class AuthApi
 
     private static (string Email, string Password) Credentials(FunctionArgs args)
     {
-        var email = EmailAddresses.Normalize(args.Text("email", 1024));
+        var email = EmailAddresses.Normalize(args.Text("email", 1024, kind: TextKind.Name));
         if (!EmailAddresses.IsValid(email))
             throw CallableException.InvalidArgument("INVALID_EMAIL");
-        var password = args.Text("password", 1024);
+        var password = args.Text("password", 1024, kind: TextKind.Secret);
         return (email, password);
     }
 
@@ -60,8 +58,8 @@ public static class AuthApi
         var (email, password) = Credentials(args);
         if (password.Length is < 8 or > 128)
             throw CallableException.InvalidArgument("WEAK_PASSWORD");
-        var typed = args.Text("email", 1024).Trim(); // the name keeps the case the player typed
-        var name = CleanName(args.OptionalText("displayName", 1024)) ?? typed[..typed.IndexOf('@')];
+        var typed = args.Text("email", 1024, kind: TextKind.Name).Trim(); // the name keeps the case the player typed
+        var name = CleanName(args.OptionalText("displayName", 1024, TextKind.Name)) ?? typed[..typed.IndexOf('@')];
         ThrottleClient(context, s);
         var (salt, hash) = s.Hasher.Hash(password);
         var uid = NewUserId();
@@ -114,7 +112,7 @@ public static class AuthApi
         if (uid is null)
             throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "INVALID_ID_TOKEN");
         var args = await BodyAsync(context);
-        var name = args.OptionalText("displayName", MaxNameLength);
+        var name = args.OptionalText("displayName", MaxNameLength, TextKind.Name);
         if (name is not null && CleanName(name) is null)
             throw CallableException.InvalidArgument("INVALID_DISPLAY_NAME");
         var photo = args.OptionalText("photoUrl", MaxPhotoUrlLength) ?? args.OptionalText("photoURL", MaxPhotoUrlLength);
@@ -147,10 +145,10 @@ public static class AuthApi
     private static string? CleanName(string? name)
     {
         var trimmed = name?.Trim();
-        return string.IsNullOrEmpty(trimmed) || trimmed.Any(char.IsControl) ? null : trimmed;
+        return string.IsNullOrEmpty(trimmed) ? null : trimmed; // control and format characters were refused on reading
     }
 
-    private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
+    private static string Truncate(string text, int max) => ArgumentText.Truncate(text, max);
 
     private static string NewUserId() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(15)); // 20 characters
 }

@@ -41,6 +41,9 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>Extra settings of a fixture that tests one limit.</summary>
     protected virtual IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>();
 
+    /// <summary>Services of a fixture that tests one fault, added last.</summary>
+    protected virtual void ExtraServices(IServiceCollection services) { }
+
     protected virtual Task PrepareAsync() => Task.CompletedTask;
     protected virtual Task CleanUpAsync() => Task.CompletedTask;
 
@@ -71,6 +74,7 @@ public abstract class ServerFixture : IAsyncLifetime
             {
                 services.AddSingleton<TimeProvider>(Clock);
                 services.AddSingleton<ILoggerProvider>(Logs);
+                ExtraServices(services);
             },
         });
         await _app.StartAsync();
