@@ -13,7 +13,7 @@ namespace Lanternfall.Server.Auth;
 public static class AuthApi
 {
     private const int MaxNameLength = 64;
-    private const int MaxPhotoUrlLength = 2048;
+    private const int MaxPhotoUrlLength = 8 * PhotoAddresses.MaxLength; // read whole, so a long one gets INVALID_PHOTO_URL
 
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
@@ -115,7 +115,7 @@ public static class AuthApi
         if (name is not null && CleanName(name) is null)
             throw CallableException.InvalidArgument("INVALID_DISPLAY_NAME");
         var photo = args.OptionalText("photoUrl", MaxPhotoUrlLength) ?? args.OptionalText("photoURL", MaxPhotoUrlLength);
-        if (photo is { Length: > 0 } && !(Uri.TryCreate(photo, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http"))
+        if (photo is not null && !PhotoAddresses.IsAcceptable(photo, s.Game.AvatarBaseUrl))
             throw CallableException.InvalidArgument("INVALID_PHOTO_URL");
         if (!await s.Store.UpdateProfileAsync(uid, CleanName(name), photo, CancellationToken.None))
             throw CallableException.NotFound("USER_NOT_FOUND");

@@ -12,7 +12,7 @@ public static class FunctionsApi
         return app;
     }
 
-    private static async Task InvokeAsync(HttpContext context, string name, FunctionRegistry registry, FunctionServices services)
+    private static async Task InvokeAsync(HttpContext context, string name, FunctionRegistry registry, FunctionServices services, PlayerPresence players)
     {
         if (!registry.TryGet(name, out var handler, out var anonymous))
             throw CallableException.NotFound("no such function");
@@ -21,6 +21,8 @@ public static class FunctionsApi
         if (uid is null && !anonymous)
             throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "a valid id token is required");
         var body = await ApiResponses.ReadObjectBodyAsync(context);
+        if (uid is not null)
+            await players.EnsureAsync(uid, context.RequestAborted);
         JsonElement? data = body.TryGetProperty("data", out var d) ? d : null;
         var result = await handler(new CallContext(uid, new FunctionArgs(data), services, context.RequestAborted));
         await ApiResponses.WriteResultAsync(context, result ?? new Dictionary<string, object>());

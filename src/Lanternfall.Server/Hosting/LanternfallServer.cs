@@ -61,9 +61,11 @@ public static class LanternfallServer
         services.AddSingleton<Economy>();
         services.AddSingleton(new FriendLookupThrottle(game.FriendLookupsPerMinute));
         services.AddSingleton<FunctionServices>();
+        services.AddSingleton<PlayerPresence>();
         services.AddSingleton(FunctionRegistry.CreateDefault());
         services.AddLanternfallAuth(auth, key);
         services.AddExceptionHandler<ProtocolErrors>();
+        services.AddUpdateCountLimit(game.UpdateReportsPerClientPerHour);
         if (setup.Embedded)
         {
             // A web page the player opens can reach 127.0.0.1 through a name of its own (DNS rebinding): the
@@ -96,6 +98,7 @@ public static class LanternfallServer
         if (app.Services.GetService<ServerSetup>() is { Embedded: true })
             app.UseHostFiltering();
         app.UseAuthentication();
+        app.UseRateLimiter();
         app.MapGet("/healthz", async (IGameStore store, CancellationToken ct) =>
         {
             await store.GetEconomyAsync(ct); // the database answers

@@ -25,6 +25,10 @@ internal sealed class ProtocolErrors(ILogger<ProtocolErrors> logger, TimeProvide
             case BadHttpRequestException bad:
                 await ApiResponses.WriteErrorAsync(context, bad.StatusCode, "INVALID_ARGUMENT", "the request is malformed");
                 return true;
+            case System.Data.Common.DbException db when IsMissingReference(db) && context.User.Identity?.IsAuthenticated == true:
+                // The caller's player was deleted a moment ago, between the presence check and the write.
+                await ApiResponses.WriteErrorAsync(context, CallableException.NotFound("USER_NOT_FOUND"));
+                return true;
             case OperationCanceledException when context.RequestAborted.IsCancellationRequested:
                 return true; // the client went away; there is no one to answer
         }
@@ -32,6 +36,13 @@ internal sealed class ProtocolErrors(ILogger<ProtocolErrors> logger, TimeProvide
         await ApiResponses.WriteErrorAsync(context, StatusCodes.Status500InternalServerError, "INTERNAL", "internal error");
         return true;
     }
+
+    private static bool IsMissingReference(System.Data.Common.DbException e) => e switch
+    {
+        Microsoft.Data.Sqlite.SqliteException s => s.SqliteExtendedErrorCode == 787, // SQLITE_CONSTRAINT_FOREIGNKEY
+        Npgsql.PostgresException p => p.SqlState == Npgsql.PostgresErrorCodes.ForeignKeyViolation,
+        _ => false,
+    };
 
     private void LogFault(HttpContext context, Exception exception)
     {

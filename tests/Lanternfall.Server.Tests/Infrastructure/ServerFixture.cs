@@ -57,6 +57,7 @@ public abstract class ServerFixture : IAsyncLifetime
             ["Auth:PasswordIterations"] = "1000", // the real count is a setting; tests need speed, not strength
             ["Auth:SignInAttemptsPerAddressPerMinute"] = "1000",
             ["Auth:SignInAttemptsPerClientPerMinute"] = "100000",
+            ["Game:UpdateReportsPerClientPerHour"] = "1000",
             ["Logging:LogLevel:Default"] = "Information",
         };
         foreach (var arg in StorageArgs)
