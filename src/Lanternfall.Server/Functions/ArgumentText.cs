@@ -14,6 +14,9 @@ public enum TextKind
     /// characters (a right-to-left override, zero-width characters or a BOM would make one name look like another).</summary>
     Name,
 
+    /// <summary>Free text over several lines (a crash report): tabs and line breaks, no other control characters.</summary>
+    Prose,
+
     /// <summary>A password: only hashed, so any well-formed text.</summary>
     Secret,
 }
@@ -42,6 +45,9 @@ public static class ArgumentText
                 return text;
             case TextKind.Token:
                 return !text.Any(char.IsControl)
+                    ? text : throw CallableException.InvalidArgument($"'{key}' holds a control character");
+            case TextKind.Prose:
+                return !text.Any(c => char.IsControl(c) && c is not ('\t' or '\n' or '\r'))
                     ? text : throw CallableException.InvalidArgument($"'{key}' holds a control character");
             default:
                 var normal = text.IsNormalized(NormalizationForm.FormKC) ? text : text.Normalize(NormalizationForm.FormKC);
