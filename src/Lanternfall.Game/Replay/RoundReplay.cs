@@ -165,18 +165,13 @@ public static class RoundReplay
     private static bool TryReach(GameRuntime game, TapArea area, out Vector2 point)
     {
         var scene = game.Scene;
-        var corner1 = game.Camera.ScreenToWorld(Vector2.Zero, game.Screen);
-        var corner2 = game.Camera.ScreenToWorld(new Vector2(game.Screen.Width, game.Screen.Height), game.Screen);
-        var min = Vector2.Min(corner1, corner2);
-        var max = Vector2.Max(corner1, corner2);
         var scale = area.Object.WorldScale;
         var size = new Vector2(area.Size.X * scale.X, area.Size.Y * scale.Y);
         var centre = area.Object.Position + area.Offset * scale;
         foreach (var probe in Probes)
         {
             point = centre + probe * size;
-            if (point.X < min.X || point.Y < min.Y || point.X > max.X || point.Y > max.Y) continue;
-            if (scene.HitTest(point) == area) return true;
+            if (game.InView(point) && scene.HitTest(point) == area) return true;
         }
         point = default;
         return false;

@@ -8,7 +8,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The game scene's data: place markers, templates and the objects a round starts with.</summary>
 public static class GameSceneBuilder
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.GameScene;
 
     public static void Build(Scene scene)
     {
@@ -40,7 +40,7 @@ public static class GameSceneBuilder
             Stock = stockTap, UndoButton = hud.UndoButton, FreezeButton = hud.FreezeButton,
             Highlight = SceneKit.Sprite(scene, "CardHighlight", null, Vector2.Zero, "ui/card_highlight", GameSceneLayout.CardSize * 1.16f, 47, SceneKit.Gold),
         });
-        keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Panel = settings, Opener = hud.SettingsButton });
+        keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Opener = hud.SettingsButton });
 
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
