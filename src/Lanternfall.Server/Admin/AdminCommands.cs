@@ -23,7 +23,7 @@ public static class AdminCommands
           Auth:SigningKey is required (Base64 of at least 32 random bytes) except in the Development environment.
           Behind a load balancer, set Server:KnownProxies to its IP addresses so that sign-in limits see client addresses.
           Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerAddressPerMinute, Auth:SignInAttemptsPerClientPerMinute,
-          Game:StartingBalance, Game:AddCoinsCap, Game:MaxHighscore, Game:DailyRewards, Game:HostedGameHours,
+          Game:StartingBalance, Game:MaxHighscore, Game:DailyRewards, Game:HostedGameHours,
           Game:FriendLookupsPerMinute, and Economy:KEY (defaults for the economy values below).
 
         Studio commands, run on the configured database (the server may be running):
@@ -62,7 +62,7 @@ public static class AdminCommands
             var command = new Command(words.Skip(1).ToList());
             return await (words[0] switch
             {
-                "set-economy" => SetEconomyAsync(store, command, output),
+                "set-economy" => SetEconomyAsync(store, configuration, command, output),
                 "show-economy" => ShowEconomyAsync(store, configuration, output),
                 "create-tournament" => CreateTournamentAsync(store, command, output),
                 "list-tournaments" => ListTournamentsAsync(store, output),
@@ -80,12 +80,15 @@ public static class AdminCommands
         }
     }
 
-    private static async Task<int> SetEconomyAsync(IGameStore store, Command c, TextWriter output)
+    private static async Task<int> SetEconomyAsync(IGameStore store, IConfiguration configuration, Command c, TextWriter output)
     {
         var key = c.Positional(0, "KEY");
         if (!Economy.Defaults.ContainsKey(key))
             throw new AdminException($"unknown economy key '{key}'");
-        var value = c.Long(c.Positional(1, "VALUE"), "VALUE", 0, Economy.MaxValue);
+        var value = c.Long(c.Positional(1, "VALUE"), "VALUE", 0, Economy.MaxPayment);
+        var next = new Dictionary<string, long>(await new Economy(store, configuration).CurrentAsync(CancellationToken.None)) { [key] = value };
+        if (Economy.Unpayable(next) is { } why)
+            throw new AdminException($"{key} {value} could never be paid: {why}");
         await store.SetEconomyAsync(key, value, CancellationToken.None);
         await output.WriteLineAsync($"{key} = {value}");
         return 0;

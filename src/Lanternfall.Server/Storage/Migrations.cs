@@ -113,5 +113,6 @@ internal static class Migrations
             DROP INDEX friend_requests_by_receiver;
             CREATE INDEX friend_requests_by_receiver_time ON friend_requests (to_id, at, from_id);
             """),
+        (4, CoinSchema.Sql),
     ];
 }

@@ -62,11 +62,17 @@ internal abstract partial class SqlGameStore
             ORDER BY highscore DESC, highscore_at, id LIMIT @n
             """, r => new ScoreRow(Db.S(r, 0), Db.S(r, 1), Db.L(r, 2)), ("@n", (long)count)), ct);
 
-    public Task<long> CheckDailyAsync(string uid, long today, CancellationToken ct) => WriteAsync(async db =>
+    public Task<long> CheckDailyAsync(string uid, long today, IReadOnlyList<int> rewards, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
         // The condition on last_login_day makes the first check of a day the only one that counts, even when racing.
-        await db.LongAsync("""
+        var streak = await db.LongAsync("""
             UPDATE users SET login_streak = CASE WHEN last_login_day = @today - 1 THEN login_streak + 1 ELSE 1 END,
                 last_login_day = @today
             WHERE id = @id AND (last_login_day IS NULL OR last_login_day < @today) RETURNING login_streak
-            """, ("@today", today), ("@id", uid)) ?? 0, ct);
+            """, ("@today", today), ("@id", uid)) ?? 0;
+        if (streak > 0 && rewards.Count > 0)
+            await RecordCreditWithinAsync(db, uid, rewards[(int)((streak - 1) % rewards.Count)], "daily reward",
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"daily:{today}"), now);
+        return streak;
+    }, ct);
 }

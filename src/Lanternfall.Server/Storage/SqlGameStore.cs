@@ -25,8 +25,9 @@ internal abstract partial class SqlGameStore : IGameStore
     {
         await LockForMigrationAsync(db);
         await db.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
-        var current = await db.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
-        foreach (var (version, sql) in Migrations.Scripts.Where(s => s.Version > current).OrderBy(s => s.Version))
+        // Each missing version, not only those above the highest: versions are handed out ahead and land in any order.
+        var applied = (await db.QueryAsync("SELECT version FROM schema_version", r => Db.L(r, 0))).ToHashSet();
+        foreach (var (version, sql) in Migrations.Scripts.Where(s => !applied.Contains(s.Version)).OrderBy(s => s.Version))
         {
             await db.ExecuteAsync(sql.Replace("{ID}", AutoIdColumn, StringComparison.Ordinal));
             await db.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @at)",
