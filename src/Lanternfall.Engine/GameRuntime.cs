@@ -8,9 +8,11 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class GameRuntime
 {
-    public GameRuntime(PlatformServices services)
+    /// <param name="frameQueue">The queue platform clients made before the runtime post to; a new one when null.</param>
+    public GameRuntime(PlatformServices services, FrameQueue? frameQueue = null)
     {
         Services = services;
+        FrameQueue = frameQueue ?? new FrameQueue();
         Scene = new Scene(this);
         Scenes = new SceneManager(this);
     }
@@ -20,7 +22,9 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public GameTime Time { get; } = new();
     public Input Input { get; } = new();
-    public FrameQueue FrameQueue { get; } = new();
+    public FrameQueue FrameQueue { get; }
+    /// <summary>Pictures made at run time (downloads), drawn by key like the host's own.</summary>
+    public PictureStore Pictures { get; } = new();
     public Camera Camera { get; } = new();
     public Screen Screen { get; } = new();
 

@@ -5,7 +5,8 @@ if (args.Length > 0 && args[0] == "admin")
     return await AdminCommands.RunAsync(args[1..], Console.Out);
 if (args.Contains("--help") || args.Contains("-h"))
 {
-    Console.Out.Write(AdminCommands.Help);
+    Console.Out.Write(AdminCommands.ServerHelp);
+    Console.Out.Write(await AdminCommands.UsageAsync());
     return 0;
 }
 try

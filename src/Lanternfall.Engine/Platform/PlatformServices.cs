@@ -8,4 +8,8 @@ public sealed class PlatformServices
     public required IDevice Device { get; init; }
     public required IRandom Random { get; init; }
     public required ILog Log { get; init; }
+    /// <summary>The game backend's callables; without a backend every call fails as unreachable.</summary>
+    public ICloudFunctions CloudFunctions { get; init; } = new OfflineCloudFunctions();
+    public IAuthClient Auth { get; init; } = new OfflineAuthClient();
+    public IHttp Http { get; init; } = new OfflineHttp();
 }

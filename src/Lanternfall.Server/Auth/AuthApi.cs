@@ -21,7 +21,8 @@ public static class AuthApi
         var auth = app.MapGroup("/v1/auth");
         auth.MapPost("/signUp", (HttpContext c, AuthServices s) => Run(c, () => SignUpAsync(c, s))).WithName("SignUp");
         auth.MapPost("/signIn", (HttpContext c, AuthServices s) => Run(c, () => SignInAsync(c, s))).WithName("SignIn");
-        auth.MapPost("/signInWithIdp", (HttpContext c, AuthServices _) => Run(c, () => SignInWithIdpAsync(c))).WithName("SignInWithIdp");
+        auth.MapPost("/signInWithIdp", (HttpContext c, AuthServices s, IdentityProviders p, IIdentityStore i, ILogger<IdentityProviders> l) =>
+            Run(c, () => IdpSignIn.SignInAsync(c, s, p, i, l))).WithName("SignInWithIdp");
         auth.MapPost("/refresh", (HttpContext c, AuthServices s) => Run(c, () => RefreshAsync(c, s))).WithName("Refresh");
         auth.MapPost("/signOut", (HttpContext c, AuthServices s) => Run(c, () => SignOutAsync(c, s))).WithName("SignOut");
         auth.MapPost("/updateProfile", (HttpContext c, AuthServices s) => Run(c, () => UpdateProfileAsync(c, s))).WithName("UpdateProfile");
@@ -89,16 +90,6 @@ public static class AuthApi
         return await SessionAsync(s, user.Id);
     }
 
-    /// <summary>
-    /// Signing in with another provider's token needs that provider's verification, which this server does not
-    /// have; accepting an unchecked token would let anyone be anyone.
-    /// </summary>
-    private static async Task<object> SignInWithIdpAsync(HttpContext context)
-    {
-        await BodyAsync(context);
-        throw CallableException.FailedPrecondition("OPERATION_NOT_ALLOWED");
-    }
-
     private static async Task<object> RefreshAsync(HttpContext context, AuthServices s)
     {
         var token = (await BodyAsync(context)).Text("refreshToken", 256, allowEmpty: false);
@@ -135,7 +126,7 @@ public static class AuthApi
         return new { localId = user.Id, displayName = user.DisplayName, photoUrl = user.PhotoUrl };
     }
 
-    private static async Task<object> SessionAsync(AuthServices s, string uid)
+    internal static async Task<object> SessionAsync(AuthServices s, string uid)
     {
         var refresh = TokenService.NewRefreshToken();
         await s.Store.StoreRefreshTokenAsync(TokenService.HashRefreshToken(refresh), uid, Guid.NewGuid().ToString("N"), s.Now, CancellationToken.None);

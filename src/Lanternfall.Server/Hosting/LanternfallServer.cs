@@ -1,6 +1,7 @@
 using Lanternfall.Server.Auth;
 using Lanternfall.Server.Functions;
 using Lanternfall.Server.Storage;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Lanternfall.Server.Hosting;
@@ -30,6 +31,8 @@ public static class LanternfallServer
         if (setup.Embedded)
             builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        // The keys protect nothing of ours (see below); their warning about being kept unencrypted is noise.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.AddLanternfallServices(setup);
         var app = builder.Build();
         app.MapLanternfall();
@@ -49,7 +52,8 @@ public static class LanternfallServer
         _ = game.DailyRewardTable(); // a malformed table should stop the start, not a later call
         if (Economy.Unpayable(Economy.Configured(configuration)) is { } unpayable)
             throw new ServerConfigurationException($"The Economy section could never be paid: {unpayable}.");
-        var key = SigningKeys.Resolve(auth, Path.GetFullPath(storage.DataFolder),
+        var dataFolder = storage.DataFolderPath();
+        var key = SigningKeys.Resolve(auth, dataFolder,
             mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());
         var store = StoreFactory.Create(configuration);
 
@@ -61,8 +65,11 @@ public static class LanternfallServer
         services.AddSingleton<FunctionServices>();
         services.AddSingleton(FunctionRegistry.CreateDefault());
         services.AddLanternfallAuth(auth, key);
-        // Nothing here protects data with it; the ephemeral provider keeps the framework from writing keys into the home folder.
-        services.AddSingleton<Microsoft.AspNetCore.DataProtection.IDataProtectionProvider>(new Microsoft.AspNetCore.DataProtection.EphemeralDataProtectionProvider());
+        services.AddIdentityProviders(configuration);
+        services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
+        // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
+        // the data folder, owner-only, rather than in the service user's home folder.
+        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
         setup.Services?.Invoke(services);
     }
 

@@ -8,8 +8,22 @@ public sealed class StorageOptions
     /// <summary>"Sqlite" (one file, the embedded default) or "Postgres".</summary>
     public string Provider { get; set; } = "Sqlite";
 
-    /// <summary>Folder for the SQLite file and, where allowed, a generated signing key.</summary>
-    public string DataFolder { get; set; } = "data";
+    /// <summary>
+    /// Folder for the SQLite file, the framework's keys and, where allowed, a generated signing key. The default is
+    /// absolute (the service user's data folder), so an admin command run from another folder finds the same database.
+    /// </summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    private static string DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "Lanternfall.Server");
+    }
+
+    /// <summary>The data folder as an absolute path; a studio that sets a relative one means it from the working directory.</summary>
+    public string DataFolderPath() => string.IsNullOrWhiteSpace(DataFolder)
+        ? throw new ServerConfigurationException("Storage:DataFolder is not set and this user has no data folder; set Storage:DataFolder.")
+        : Path.GetFullPath(DataFolder);
 
     public string SqliteFile { get; set; } = "lanternfall.db";
 }

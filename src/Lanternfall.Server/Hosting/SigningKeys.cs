@@ -17,14 +17,14 @@ internal static class SigningKeys
             throw new ServerConfigurationException(
                 "Auth:SigningKey is not set. Set it to the Base64 of at least 32 random bytes (for example: openssl rand -base64 48) " +
                 "through appsettings.json, the environment (Auth__SigningKey) or the command line (--Auth:SigningKey=...).");
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.CreateFolder(dataFolder);
         var path = Path.Combine(dataFolder, FileName);
         if (File.Exists(path))
             return Decode(File.ReadAllText(path).Trim(), path);
         var key = System.Security.Cryptography.RandomNumberGenerator.GetBytes(64);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            options.UnixCreateMode = PrivateFiles.FileMode;
         using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options))
             writer.Write(Convert.ToBase64String(key));
         return key;

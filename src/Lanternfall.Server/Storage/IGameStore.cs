@@ -87,4 +87,8 @@ public interface IGameStore : IAsyncDisposable
 
     // Studio tools
     Task<IReadOnlyList<PlayerSummary>> ListPlayersAsync(int limit, CancellationToken ct);
+    /// <summary>Whether this database was made by the server already (the admin commands refuse a new empty one).</summary>
+    Task<bool> SchemaExistsAsync(CancellationToken ct);
+    /// <summary>Deletes the player and every row of theirs in one transaction; the rows deleted, 0 when there was no such player.</summary>
+    Task<int> DeletePlayerAsync(string uid, CancellationToken ct);
 }

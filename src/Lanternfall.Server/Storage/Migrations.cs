@@ -114,5 +114,28 @@ internal static class Migrations
             CREATE INDEX friend_requests_by_receiver_time ON friend_requests (to_id, at, from_id);
             """),
         (4, CoinSchema.Sql),
+        // Sign-in with a provider: who is who there, and each provider token used once. Crash reports of the game.
+        (5, """
+            CREATE TABLE identity_links (
+                provider_id TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                user_id TEXT NOT NULL REFERENCES users (id),
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (provider_id, subject)
+            );
+            CREATE INDEX identity_links_by_user ON identity_links (user_id);
+            CREATE TABLE idp_token_uses (token_hash TEXT PRIMARY KEY, expires_at BIGINT NOT NULL);
+            CREATE INDEX idp_token_uses_by_expiry ON idp_token_uses (expires_at);
+            CREATE TABLE crash_reports (
+                {ID},
+                user_id TEXT,
+                version TEXT NOT NULL,
+                os TEXT NOT NULL,
+                crashed_at BIGINT NOT NULL,
+                received_at BIGINT NOT NULL,
+                report TEXT NOT NULL
+            );
+            CREATE INDEX crash_reports_by_time ON crash_reports (received_at);
+            """),
     ];
 }

@@ -23,6 +23,15 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     protected override bool ProfileInOneStatement => true;
 
+    protected override string UserReferencesSql => """
+        SELECT t.relname, a.attname FROM pg_constraint c
+        JOIN pg_class t ON t.oid = c.conrelid
+        JOIN pg_attribute a ON a.attrelid = c.conrelid AND a.attnum = ANY (c.conkey)
+        WHERE c.contype = 'f' AND c.confrelid = 'users'::regclass
+        """;
+
+    protected override string SchemaExistsSql => "SELECT COUNT(*) FROM pg_tables WHERE schemaname = current_schema() AND tablename = 'schema_version'";
+
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 
     protected override Task LockForMigrationAsync(Db db) =>

@@ -24,9 +24,19 @@ internal sealed class SqliteGameStore : SqlGameStore
         public void Dispose() => Connection.Dispose();
     }
 
+    protected override string UserReferencesSql => """
+        SELECT m.name, f."from" FROM sqlite_master m JOIN pragma_foreign_key_list(m.name) f
+        WHERE m.type = 'table' AND f."table" = 'users'
+        """;
+
+    protected override string SchemaExistsSql => "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'";
+
     public SqliteGameStore(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Hosting.PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // SQLite gives its -wal and -shm files the main file's mode, so an owner-only file keeps all three private.
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            Hosting.PrivateFiles.Prepare(file);
         // Pooling is ours: a pooled connection keeps its pragmas.
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         var first = Open();

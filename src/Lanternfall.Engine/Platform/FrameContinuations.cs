@@ -1,0 +1,59 @@
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// The continuation forms of backend calls. Every continuation runs on the frame thread, posted through the frame
+/// queue when the call finishes, so the data it stores and the flag it raises land in one step.
+/// </summary>
+public static class FrameContinuations
+{
+    /// <summary>Hands the finished task to the frame thread.</summary>
+    public static void ContinueOnFrame<T>(this Task<T> task, FrameQueue queue, Action<Task<T>> continuation) =>
+        task.ContinueWith(t => queue.Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    public static void ContinueOnFrame(this Task task, FrameQueue queue, Action<Task> continuation) =>
+        task.ContinueWith(t => queue.Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    /// <summary>
+    /// Unguarded: the result is read at once. A cancelled or failed call ends here: nothing of the reader runs.
+    /// The reader itself stops at the first step the reply's shape does not allow.
+    /// </summary>
+    public static void Unguarded(this Task<BackendValue> task, FrameQueue queue, Action<BackendValue> read) =>
+        task.ContinueOnFrame(queue, t =>
+        {
+            if (t.IsCompletedSuccessfully) read(t.Result);
+        });
+
+    /// <summary>
+    /// Guarded: cancelled → the cancel line; faulted → the error line, then each inner error (prefixed
+    /// "AuthError.{code}: " when it is the platform's own error type and authErrors is set, else as it is);
+    /// completed → read the result.
+    /// </summary>
+    public static void Guarded(this Task<BackendValue> task, FrameQueue queue, ILog log, string cancelledLine, string faultedLine,
+        Action<BackendValue> read, bool authErrors = false) =>
+        task.ContinueOnFrame(queue, t =>
+        {
+            if (t.IsCanceled)
+            {
+                log.Log(cancelledLine);
+                return;
+            }
+            if (t.IsFaulted)
+            {
+                log.Log(faultedLine);
+                LogInnerErrors(log, t.Exception, authErrors);
+                return;
+            }
+            read(t.Result);
+        });
+
+    /// <summary>Logs each inner error of a flattened failure, with the "AuthError.{0}: " prefix where asked for.</summary>
+    public static void LogInnerErrors(ILog log, AggregateException? failure, bool authErrors)
+    {
+        if (failure == null) return;
+        foreach (var e in failure.Flatten().InnerExceptions)
+        {
+            var prefix = authErrors && e is PlatformException p ? $"AuthError.{p.Code}: " : "";
+            log.Log(prefix + e.Message);
+        }
+    }
+}
