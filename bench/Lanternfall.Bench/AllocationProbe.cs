@@ -22,7 +22,7 @@ public sealed class AllocationProbe
     private readonly FieldInfo _started;
 
     /// <summary>Bytes and frames with garbage, per source, for each frame group.</summary>
-    public readonly Dictionary<string, Dictionary<string, (long Bytes, int Frames)>> Sources = new();
+    public Dictionary<string, Dictionary<string, (long Bytes, int Frames)>> Sources { get; } = new();
 
     public AllocationProbe(GameRuntime game)
     {

@@ -11,6 +11,7 @@ namespace Lanternfall.Desktop.Bench;
 public static class Driver
 {
     private const double FirstFrameTargetMs = 400, FrameTimeTarget = 1.25, MemoryTarget = 1.2;
+    private static readonly string[] XvfbArgs = ["-a", "-s", "-screen 0 1920x1080x24", "dotnet"];
 
     public static int Run(string? gameDll, int frames, int runs)
     {
@@ -122,7 +123,7 @@ public static class Driver
     private static Figures Measure(string[] dotnetArgs, string? home)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }.Concat(dotnetArgs)) start.ArgumentList.Add(a);
+        foreach (var a in XvfbArgs.Concat(dotnetArgs)) start.ArgumentList.Add(a);
         if (home != null)
         {
             var config = Path.Combine(home, "config");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests;
 

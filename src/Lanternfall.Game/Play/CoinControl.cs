@@ -41,7 +41,7 @@ public sealed class CoinControl : Behaviour
     public void CalculateTotalCoins()
     {
         Coins_currentRound = Coins_RoundScore + Coins_TowersCleared + Coins_x10Combo;
-        if (CoinData_text != null) CoinData_text.Text = Coins_currentRound.ToString();
+        if (CoinData_text != null) CoinData_text.Text = Coins_currentRound.ToString(CultureInfo.InvariantCulture);
         StaticValues.TotalCoins += Coins_currentRound;
         AddCoinsEarnedToUserProfile(Coins_currentRound);
     }

@@ -30,7 +30,7 @@ public sealed class EndOfRoundControl : Behaviour
         gameAudio = FindObjectOfType<GameAudio>();
         Score = FindObjectOfType<ScoreControl>();
         Coins = FindObjectOfType<CoinControl>();
-        if (RoundTextMesh != null) RoundTextMesh.Text = StaticValues.RoundNumber.ToString();
+        if (RoundTextMesh != null) RoundTextMesh.Text = StaticValues.RoundNumber.ToString(CultureInfo.InvariantCulture);
         FBShareButton?.SetActive(false);
     }
 

@@ -16,6 +16,6 @@ public sealed class NumberText
         if (label == null || (_any && value == _last)) return;
         _any = true;
         _last = value;
-        label.Text = _suffix.Length == 0 ? value.ToString() : value + _suffix;
+        label.Text = _suffix.Length == 0 ? value.ToString(CultureInfo.InvariantCulture) : value + _suffix;
     }
 }

@@ -42,8 +42,8 @@ public sealed class RoundCompletePanelControl : Behaviour
         if (stars >= 1) Light(Star_1);
         if (stars >= 2) Light(Star_2);
         if (stars >= 3) Light(Star_3);
-        SetText(CurrentRoundScore, s.ToString());
-        SetText(TotalScore, (s + (Score?.thisRoundScore ?? 0)).ToString());
+        SetText(CurrentRoundScore, s.ToString(CultureInfo.InvariantCulture));
+        SetText(TotalScore, (s + (Score?.thisRoundScore ?? 0)).ToString(CultureInfo.InvariantCulture));
         starsGenerated = true;
     }
 

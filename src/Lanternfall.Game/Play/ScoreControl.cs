@@ -41,7 +41,7 @@ public sealed class ScoreControl : Behaviour
         CurrentMoveScore = baseScoreValue * combo;
         LastAddedScore = CurrentMoveScore;
         CurrentRoundScore += CurrentMoveScore;
-        Spawn(MoveScoreTemplate, At(position), CurrentMoveScore.ToString(), null);
+        Spawn(MoveScoreTemplate, At(position), CurrentMoveScore.ToString(CultureInfo.InvariantCulture), null);
     }
 
     public void AddColorComboScore(int combo, string colorValue, SceneObject? position)
@@ -49,7 +49,7 @@ public sealed class ScoreControl : Behaviour
         CurrentRoundScore += baseColorComboScore;
         LastAddedScore += baseColorComboScore;
         var at = At(position);
-        var label = Spawn(ColorComboTemplate, at with { Y = at.Y + 4 }, baseColorComboScore.ToString(), Red);
+        var label = Spawn(ColorComboTemplate, at with { Y = at.Y + 4 }, baseColorComboScore.ToString(CultureInfo.InvariantCulture), Red);
         label?.GetComponentInChildren<Animator>()?.SetTrigger(colorValue);
     }
 
@@ -60,13 +60,13 @@ public sealed class ScoreControl : Behaviour
         CurrentRoundScore += bonus;
         LastAddedScore += bonus;
         var marker = towerNumber is >= 1 and <= 3 ? TowerPositions[towerNumber - 1] : null;
-        Spawn(TowerClearTemplate, At(marker), bonus.ToString(), Green);
+        Spawn(TowerClearTemplate, At(marker), bonus.ToString(CultureInfo.InvariantCulture), Green);
     }
 
     public void ReduceScoreForWrongMove(SceneObject? position)
     {
         CurrentRoundScore = Math.Max(0, CurrentRoundScore - baseWrongMoveScore);
-        Spawn(WrongMoveTemplate, At(position), (-baseWrongMoveScore).ToString(), Red);
+        Spawn(WrongMoveTemplate, At(position), (-baseWrongMoveScore).ToString(CultureInfo.InvariantCulture), Red);
     }
 
     public void UndoScore()

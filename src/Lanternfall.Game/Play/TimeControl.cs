@@ -84,6 +84,6 @@ public sealed class TimeControl : Behaviour
 
     private void ShowPrice()
     {
-        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = FreezeCoinPrice.ToString();
+        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = FreezeCoinPrice.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -152,6 +152,6 @@ public sealed class UndoMove : Behaviour
 
     private void ShowPrice()
     {
-        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = UndoMove_coinPrice.ToString();
+        if (CoinPriceTextMesh != null) CoinPriceTextMesh.Text = UndoMove_coinPrice.ToString(CultureInfo.InvariantCulture);
     }
 }

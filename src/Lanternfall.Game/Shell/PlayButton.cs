@@ -1,4 +1,3 @@
-using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.State;
 

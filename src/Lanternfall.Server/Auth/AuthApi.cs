@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using Lanternfall.Server.Functions;
 using Lanternfall.Server.Hosting;
 using Lanternfall.Server.Storage;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 
 namespace Lanternfall.Server.Storage;
@@ -44,7 +45,7 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction)
         try
         {
             var value = await command.ExecuteScalarAsync();
-            return value is null or DBNull ? null : Convert.ToInt64(value);
+            return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
         finally { Done(command); }
     }
@@ -85,7 +86,7 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction)
         finally { Done(command); }
     }
 
-    public static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
-    public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i));
+    public static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+    public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
 }

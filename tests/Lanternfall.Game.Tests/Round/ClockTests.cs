@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Play;
 using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.State;
@@ -29,8 +30,8 @@ public class ResultPanelTests
         Assert.Equal(praise, panel.ScoreDescription!.Text);
         var lit = new[] { panel.Star_1, panel.Star_2, panel.Star_3 }.Count(s => s!.Color.A == 1f);
         Assert.Equal(stars, lit);
-        Assert.Equal(score.ToString(), panel.CurrentRoundScore!.Text);
-        Assert.Equal((score + 120000).ToString(), panel.TotalScore!.Text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), panel.CurrentRoundScore!.Text);
+        Assert.Equal((score + 120000).ToString(CultureInfo.InvariantCulture), panel.TotalScore!.Text);
     }
 
     [Fact]

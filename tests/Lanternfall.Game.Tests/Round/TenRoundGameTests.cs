@@ -1,7 +1,7 @@
+using System.Globalization;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
-using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 
@@ -27,7 +27,7 @@ public class TenRoundGameTests
         {
             Assert.Equal(GameSceneBuilder.Name, t.Game.Scenes.ActiveScene);
             Assert.Equal(round, StaticValues.RoundNumber);
-            Assert.Equal(round.ToString(), t.Object("RoundText").GetComponent<TextLabel>()!.Text);
+            Assert.Equal(round.ToString(CultureInfo.InvariantCulture), t.Object("RoundText").GetComponent<TextLabel>()!.Text);
             var carried = StaticValues.CurrentScore;
             // The computer plays the cards by tapping them; the test taps the panels' buttons.
             t.Game.Scene.CreateObject("Player").AddBehaviour(new AutoPlayer());
