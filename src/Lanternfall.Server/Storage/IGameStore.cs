@@ -34,6 +34,9 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<bool> RecordCreditAsync(string uid, long amount, string reason, string key, long now, CancellationToken ct);
 
+    /// <summary>Spends of at least <paramref name="minAmount"/> with this reason since a time.</summary>
+    Task<long> CountSpendsAsync(string uid, string reason, long minAmount, long since, CancellationToken ct);
+
     /// <summary>Coins recorded as owed and not paid yet.</summary>
     Task<long> PendingCreditAsync(string uid, CancellationToken ct);
 

@@ -44,6 +44,11 @@ internal abstract partial class SqlGameStore
             INSERT INTO coin_ledger (user_id, amount, reason, balance_after, at) VALUES (@u, @a, @r, @b, @now)
             """, ("@u", uid), ("@a", amount), ("@r", reason), ("@b", balanceAfter), ("@now", now));
 
+    public Task<long> CountSpendsAsync(string uid, string reason, long minAmount, long since, CancellationToken ct) => ReadAsync(async db =>
+        await db.LongAsync("""
+            SELECT COUNT(*) FROM coin_ledger WHERE user_id = @u AND reason = @r AND amount <= -@min AND at >= @since
+            """, ("@u", uid), ("@r", reason), ("@min", minAmount), ("@since", since)) ?? 0, ct);
+
     public Task<long> LedgerSumAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM coin_ledger WHERE user_id = @u", ("@u", uid)) ?? 0, ct);
 
