@@ -5,6 +5,8 @@ using Lanternfall.Engine;
 
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Services;
+using Lanternfall.Services.Crash;
 using Lanternfall.Services.Local;
 using Raylib_cs;
 
@@ -21,6 +23,9 @@ public static class DesktopApp
         timing.Mark("main");
         var dataFolder = AppPaths.DataFolder();
         using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        // First, so that a crash anywhere after this leaves a report.
+        var crashes = new DesktopCrashReporter(dataFolder, () => null, PlatformHttp.Shared, log);
+        crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
 
@@ -61,6 +66,7 @@ public static class DesktopApp
         var game = new GameRuntime(new PlatformServices
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
+            CrashReporter = crashes,
         });
         GameScenes.Register(game.Scenes);
         foreach (var key in firstPictures)

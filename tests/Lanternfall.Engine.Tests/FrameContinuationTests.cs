@@ -1,5 +1,3 @@
-using Lanternfall.Engine;
-
 namespace Lanternfall.Engine.Tests;
 
 public class FrameContinuationTests

@@ -12,4 +12,5 @@ public sealed class PlatformServices
     public ICloudFunctions CloudFunctions { get; init; } = new OfflineCloudFunctions();
     public IAuthClient Auth { get; init; } = new OfflineAuthClient();
     public IHttp Http { get; init; } = new OfflineHttp();
+    public ICrashReporter CrashReporter { get; init; } = new NoCrashReporter();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
+using Lanternfall.Game.Social;
 
 namespace Lanternfall.Game.Scenes;
 
@@ -43,6 +44,7 @@ public static class SplashSceneBuilder
         music.Add<DontDestroyObject>();
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
+        scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
     }
 
 }

@@ -16,6 +16,7 @@ public static class AdminCommands
         TournamentCommands.Create,
         PlayerCommands.Create,
         ReportCommands.Create,
+        PlatformCommands.Create,
     ];
 
     public const string ServerHelp = """

@@ -13,6 +13,7 @@ public sealed class TestGame
     public readonly FakeDevice Device = new();
     public readonly ListLog Log = new();
     public readonly MemorySettingsStore Settings = new();
+    public readonly FakeCrashReporter CrashReporter = new();
     public readonly Engine.GameRuntime Game;
 
     public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720)
@@ -22,6 +23,7 @@ public sealed class TestGame
         Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
+            CrashReporter = CrashReporter,
         });
         Game.Screen.Width = screenWidth;
         Game.Screen.Height = screenHeight;
