@@ -8,8 +8,8 @@ public static class CoinFunctions
     public const int MaxReasonLength = 100;
 
     public static FunctionRegistry AddCoinFunctions(this FunctionRegistry functions) => functions
-        .Add("addCoins", AddCoinsAsync)
-        .Add("spendCoins", SpendCoinsAsync);
+        .Add(Callables.AddCoins, AddCoinsAsync)
+        .Add(Callables.SpendCoins, SpendCoinsAsync);
 
     /// <summary>
     /// The client asks for what it believes it earned; the server pays what it can justify: credits it recorded
@@ -18,16 +18,16 @@ public static class CoinFunctions
     /// </summary>
     private static async Task<object?> AddCoinsAsync(CallContext call)
     {
-        var amount = call.Args.Int("amount", 0, int.MaxValue);
-        var reason = call.Args.OptionalText("reason", MaxReasonLength) ?? "round coins";
+        var amount = call.Args.Int(ArgumentKeys.Amount, 0, int.MaxValue);
+        var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "round coins";
         var allowance = RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
         return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, allowance, call.Now, CancellationToken.None));
     }
 
     private static async Task<object?> SpendCoinsAsync(CallContext call)
     {
-        var amount = call.Args.Int("amount", 1, int.MaxValue);
-        var reason = call.Args.Text("reason", MaxReasonLength);
+        var amount = call.Args.Int(ArgumentKeys.Amount, 1, int.MaxValue);
+        var reason = call.Args.Text(ArgumentKeys.Reason, MaxReasonLength);
         return Reply(await call.Store.SpendCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
     }
 

@@ -8,22 +8,13 @@ namespace Lanternfall.Server.Functions;
 /// </summary>
 public sealed class Economy(IGameStore store, IConfiguration configuration)
 {
-    public const string HostedGameFee = "hostedGameFee";
-    public const string TowerClearedAmount = "towerClearedAmount";
-    public const string RoundCompleteAmount = "roundCompleteAmount";
-    public const string RoundScoreAmount = "roundScoreAmount";
+    public const string HostedGameFee = EconomyKeys.HostedGameFee;
+    public const string TowerClearedAmount = EconomyKeys.TowerClearedAmount;
+    public const string RoundCompleteAmount = EconomyKeys.RoundCompleteAmount;
+    public const string RoundScoreAmount = EconomyKeys.RoundScoreAmount;
 
-    public static readonly IReadOnlyDictionary<string, long> Defaults = new Dictionary<string, long>
-    {
-        ["undoAmount"] = 20,
-        ["freezeAmount"] = 20,
-        ["rewardedVideoAmount"] = 100,
-        [TowerClearedAmount] = 5,
-        [RoundCompleteAmount] = 5,
-        [RoundScoreAmount] = 0,
-        ["undoIncrement"] = 10,
-        [HostedGameFee] = 100,
-    };
+    public static readonly IReadOnlyDictionary<string, long> Defaults =
+        EconomyDefaults.ByKey.ToDictionary(entry => entry.Key, entry => (long)entry.Value);
 
     public const long MaxValue = 1_000_000;
 

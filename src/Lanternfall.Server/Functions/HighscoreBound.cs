@@ -50,7 +50,7 @@ public static class HighscoreBound
     {
         if (score <= BestGame(0))
             return score;
-        var undoPrice = Math.Max(1, (await call.Economy.CurrentAsync(call.Aborted))["undoAmount"]);
+        var undoPrice = Math.Max(1, (await call.Economy.CurrentAsync(call.Aborted))[EconomyKeys.UndoAmount]);
         var since = call.Now - (long)UndoWindow.TotalMilliseconds;
         var undos = await call.Store.CountSpendsAsync(call.Uid, UndoSpendReason, undoPrice, since, call.Aborted);
         return score <= BestGame(undos)
