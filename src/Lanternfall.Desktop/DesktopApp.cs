@@ -3,6 +3,7 @@ using Lanternfall.Desktop.Art;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
@@ -67,6 +68,8 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
         });
         GameScenes.Register(game.Scenes);
         foreach (var key in firstPictures)
