@@ -1,4 +1,3 @@
-
 namespace Lanternfall.Engine.Tests;
 
 public class FrameContinuationTests

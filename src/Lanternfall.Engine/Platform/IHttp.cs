@@ -17,9 +17,12 @@ public interface IHttp
 public readonly record struct HttpReply<T>(T? Value, string? Error)
 {
     public bool Ok => Error == null;
+}
 
-    public static HttpReply<T> Success(T value) => new(value, null);
-    public static HttpReply<T> Failure(string error) => new(default, error);
+public static class HttpReply
+{
+    public static HttpReply<T> Success<T>(T value) => new(value, null);
+    public static HttpReply<T> Failure<T>(string error) => new(default, error);
 }
 
 /// <summary>A decoded picture: 8-bit RGBA rows, top row first.</summary>

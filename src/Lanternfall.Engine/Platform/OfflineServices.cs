@@ -29,8 +29,8 @@ public sealed class OfflineAuthClient : IAuthClient
 public sealed class OfflineHttp : IHttp
 {
     public Task<HttpReply<Picture>> GetPictureAsync(string url, CancellationToken ct = default) =>
-        Task.FromResult(HttpReply<Picture>.Failure("no network"));
+        Task.FromResult(HttpReply.Failure<Picture>("no network"));
 
     public Task<HttpReply<string>> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default) =>
-        Task.FromResult(HttpReply<string>.Failure("no network"));
+        Task.FromResult(HttpReply.Failure<string>("no network"));
 }

@@ -1,0 +1,33 @@
+namespace Lanternfall.Services.Backend;
+
+/// <summary>
+/// Where the backend is. A configured server is known at once; the embedded one only once it has started in the
+/// background, so requests wait for it (bounded) instead of the game waiting at start.
+/// </summary>
+public sealed class BackendEndpoint
+{
+    private readonly TaskCompletionSource<Uri> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public static BackendEndpoint At(Uri address)
+    {
+        var endpoint = new BackendEndpoint();
+        endpoint.Resolve(address);
+        return endpoint;
+    }
+
+    /// <summary>How long a request waits for a backend that is still starting.</summary>
+    public TimeSpan StartWait { get; init; } = TimeSpan.FromSeconds(20);
+
+    public void Resolve(Uri address) => _address.TrySetResult(address);
+
+    /// <summary>The backend will not come: every request fails as unreachable.</summary>
+    public void Fail(string why) => _address.TrySetException(new InvalidOperationException(why));
+
+    public bool IsKnown => _address.Task.IsCompletedSuccessfully;
+
+    /// <summary>The base address; throws when the backend could not be started or did not start in time.</summary>
+    public async Task<Uri> AddressAsync(CancellationToken ct)
+    {
+        return await _address.Task.WaitAsync(StartWait, ct).ConfigureAwait(false);
+    }
+}
