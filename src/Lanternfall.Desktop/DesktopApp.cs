@@ -1,5 +1,6 @@
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
@@ -48,10 +49,15 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
             // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
         };
         var game = new GameRuntime(services);
         GameScenes.Register(game.Scenes);
+        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
+        Lanternfall.Game.State.StaticValues.Reset();
+        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
         foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);

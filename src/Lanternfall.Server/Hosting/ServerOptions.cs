@@ -49,10 +49,6 @@ public sealed class GameOptions
 {
     public long StartingBalance { get; set; } = 200;
 
-    public int AddCoinsCap { get; set; } = 1000;
-
-    /// <summary>A score above this is not a real game. Ten rounds of 28 cards stay far below it.</summary>
-    public int MaxHighscore { get; set; } = 10_000_000;
 
     /// <summary>Comma-separated coin amounts, day 1 first (a text, so that one setting replaces the whole table).</summary>
     public string DailyRewards { get; set; } = "10,20,30,40,50,60,100";
@@ -66,6 +62,13 @@ public sealed class GameOptions
     public int ListLimit { get; set; } = 100;
 
     public int PushTokensPerPlayer { get; set; } = 5;
+
+    /// <summary>Where the studio serves its own avatar pictures (such as https://cdn.example.com/avatars/); picture
+    /// addresses under it are accepted as they are. Empty: only https addresses on public hosts.</summary>
+    public string AvatarBaseUrl { get; set; } = "";
+
+    /// <summary>Update reports one client address may make per hour; an install makes one.</summary>
+    public int UpdateReportsPerClientPerHour { get; set; } = 5;
 
     public IReadOnlyList<int> DailyRewardTable()
     {
