@@ -40,7 +40,7 @@ public sealed class CardSprites : Behaviour
         defaultSkin_selected = true;
     }
 
-    /// <summary>A new design chosen in the settings: every card on the table, slots and stock included, shows it at once.</summary>
+    /// <summary>A new design chosen in the settings: every card on the table and in the slots shows it at once.</summary>
     public void ApplyStoredSkin()
     {
         defaultSkin_selected = false;
@@ -48,7 +48,6 @@ public sealed class CardSprites : Behaviour
         _cards.Clear();
         Scene.FindObjectsOfType(_cards);
         foreach (var card in _cards) card.GetCardSprite();
-        FindObjectOfType<DeckOfCards>()?.ShowBacks();
     }
 
     private readonly List<CardValue> _cards = new();

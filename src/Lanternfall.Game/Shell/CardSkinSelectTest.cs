@@ -19,6 +19,7 @@ public sealed class CardSkinSelectTest : Behaviour
         Show(SkinId);
         // The cards in play follow the choice at once, as the table does.
         FindObjectOfType<Board.CardSprites>()?.ApplyStoredSkin();
+        FindObjectOfType<Play.DeckOfCards>()?.ShowBacks();
     }
 
     private void Show(int id)
