@@ -1,15 +1,5 @@
 using Lanternfall.Desktop;
+using Lanternfall.Game.Scenes;
 
-var options = Options.Parse(args);
-if (options.Help)
-{
-    Console.WriteLine(Options.Usage);
-    return 0;
-}
-if (options.Error != null)
-{
-    Console.Error.WriteLine(options.Error);
-    Console.Error.WriteLine("Try --help.");
-    return 2;
-}
-return DesktopApp.Run(options);
+var options = new OptionsParser(GameScenes.Names).Parse(args, Console.Out, Console.Error, out var exitCode);
+return options == null ? exitCode : DesktopApp.Run(options);

@@ -41,13 +41,32 @@ public sealed class GameRuntime
         Input.EndFrame();
     }
 
-    /// <summary>Taps an object as the pointer would; ignored unless it has an enabled, active tap area.</summary>
+    /// <summary>
+    /// Taps an object as the pointer would: at the middle of its tap area, so a panel or blocker lying over it
+    /// takes nothing and the object gets nothing. Keys that activate an object come through here, never around it.
+    /// </summary>
     public bool Tap(SceneObject? obj)
+    {
+        if (!IsReachable(obj)) return false;
+        Deliver(obj!, static b => b.OnTap());
+        return true;
+    }
+
+    /// <summary>The object has a live tap area, inside the view, and nothing lies over the middle of it.</summary>
+    public bool IsReachable(SceneObject? obj)
     {
         var area = obj?.GetComponent<TapArea>();
         if (area == null || !area.IsLive) return false;
-        Deliver(area.Object, static b => b.OnTap());
-        return true;
+        var at = area.Centre;
+        return InView(at) && Scene.HitTest(at) == area;
+    }
+
+    /// <summary>Whether a world point lies on the screen, where a pointer can reach it.</summary>
+    public bool InView(Vector2 world)
+    {
+        var halfWidth = Camera.VisibleWidth(Screen) / 2f;
+        var d = world - Camera.Position;
+        return MathF.Abs(d.X) <= halfWidth && MathF.Abs(d.Y) <= Camera.OrthographicSize;
     }
 
     /// <summary>Taps whatever is topmost under a world point.</summary>

@@ -12,12 +12,14 @@ public sealed class TapArea : Behaviour
 
     public int EffectiveLayer => Layer ?? Object.GetComponent<Renderer>()?.DrawLayer ?? 0;
 
+    /// <summary>The middle of the box in world units: where a tap on the object lands.</summary>
+    public Vector2 Centre => Object.Position + Offset * Object.WorldScale;
+
     public bool Contains(Vector2 world)
     {
         var scale = Object.WorldScale;
         var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) / 2f;
-        var centre = Object.Position + Offset * scale;
-        var d = world - centre;
+        var d = world - Centre;
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
     }
 }

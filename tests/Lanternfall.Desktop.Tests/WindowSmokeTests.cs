@@ -28,8 +28,8 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var (exit, output) = RunGame(null, "--help");
         Assert.Equal(0, exit);
-        Assert.Contains("--screenshot FILE", output);
-        Assert.Contains("--frames N", output);
+        Assert.Contains("--screenshot <FILE>", output);
+        Assert.Contains("--frames <N>", output);
     }
 
     private (int Exit, string Output) RunGame(string? launcher, params string[] args)

@@ -48,17 +48,4 @@ internal sealed class LoopBuffer(int frames)
             if (++at == Frames) at = 0;
         }
     }
-
-    /// <summary>Interleaved L/R frames for the WAV writer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Interleave()
-    {
-        var stereo = new float[Frames * 2];
-        for (int i = 0; i < Frames; i++)
-        {
-            stereo[2 * i] = Left[i];
-            stereo[2 * i + 1] = Right[i];
-        }
-        return stereo;
-    }
 }

@@ -7,7 +7,6 @@ namespace Lanternfall.Desktop.Audio;
 /// </summary>
 internal static class MusicComposer
 {
-    public const int Channels = 2;
     private const int Bpm = 72;
     private const int BeatFrames = SoundSynth.SampleRate * 60 / Bpm;
     private const int BeatsPerBar = 4;
@@ -57,8 +56,8 @@ internal static class MusicComposer
 
     public static int Frames => Bars * BeatsPerBar * BeatFrames;
 
-    /// <summary>The whole loop as interleaved stereo samples at about −20 dBFS RMS.</summary>
-    public static float[] RenderStereo()
+    /// <summary>The whole loop, left and right, at about −20 dBFS RMS.</summary>
+    public static LoopBuffer Render()
     {
         var bus = new LoopBuffer(Frames);
         // Eight slow swells per loop, so the swell too lines up at the loop point.
@@ -72,7 +71,8 @@ internal static class MusicComposer
             PlayRhythm(voices, bar);
 
         Reverb.Apply(bus, 0.45, 5.0);
-        return Master(bus.Interleave());
+        Master(bus);
+        return bus;
     }
 
     private static void PlayChord(MusicVoices voices, Chord chord, int firstBar)
@@ -126,12 +126,19 @@ internal static class MusicComposer
         return (long)Math.Round(unit * maxSeconds * SoundSynth.SampleRate);
     }
 
-    private static float[] Master(float[] stereo)
+    private static void Master(LoopBuffer bus)
     {
-        Mixer.RemoveDc(stereo, Channels);
-        Mixer.Scale(stereo, Mixer.DbToGain(TargetRmsDb) / Mixer.Rms(stereo));
+        Mixer.RemoveDc(bus.Left);
+        Mixer.RemoveDc(bus.Right);
+        double rms = Math.Sqrt((Sq(Mixer.Rms(bus.Left)) + Sq(Mixer.Rms(bus.Right))) / 2);
+        var gain = Mixer.DbToGain(TargetRmsDb) / rms;
         // Only a rare coincidence of peaks reaches the knee; the limiter keeps them off full scale.
-        Mixer.SoftLimit(stereo, 0.7f, 0.93f);
-        return stereo;
+        foreach (var channel in new[] { bus.Left, bus.Right })
+        {
+            Mixer.Scale(channel, gain);
+            Mixer.SoftLimit(channel, 0.7f, 0.93f);
+        }
     }
+
+    private static double Sq(double x) => x * x;
 }

@@ -15,12 +15,15 @@ internal static class Reverb
     private const float Damping = 0.3f;
     private const float AllPassFeedback = 0.5f;
 
-    /// <summary>Adds the room's answer to the send bus into the bus's left and right channels.</summary>
+    /// <summary>
+    /// Adds the room's answer to the send bus into the bus's left and right channels. The right answer is written
+    /// over the send bus as it is read, which saves a full-length buffer; the send bus is spent afterwards.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(LoopBuffer bus, double wetLevel, double warmUpSeconds)
     {
         var left = new float[bus.Frames];
-        var right = new float[bus.Frames];
+        var right = bus.Send;
         int warmUp = Math.Min(bus.Frames, Mixer.Samples(warmUpSeconds));
         var bankL = new Bank(0);
         var bankR = new Bank(StereoSpread);
@@ -32,8 +35,9 @@ internal static class Reverb
         }
         for (int i = 0; i < bus.Frames; i++)
         {
-            left[i] = bankL.Step(bus.Send[i]);
-            right[i] = bankR.Step(bus.Send[i]);
+            float send = bus.Send[i];
+            left[i] = bankL.Step(send);
+            right[i] = bankR.Step(send);
         }
 
         // Wet level is set against the dry mix so retuning voices keeps the room in proportion.

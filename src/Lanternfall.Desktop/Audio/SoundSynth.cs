@@ -20,8 +20,21 @@ public static class SoundSynth
     }
 
     /// <summary>
-    /// The background music as a 16-bit stereo PCM WAV file (about 53 s) that loops without a seam.
-    /// Takes a good part of a second: build it off the main thread.
+    /// Writes the background music as a 16-bit stereo PCM WAV file (about 53 s) that loops without a seam.
+    /// Takes a good part of a second: build it off the main thread, once, and keep the file.
     /// </summary>
-    public static byte[] MusicWav() => WavWriter.Pcm16(MusicComposer.RenderStereo(), MusicComposer.Channels, SampleRate);
+    public static void WriteMusicWav(Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var bus = MusicComposer.Render();
+        WavWriter.Pcm16Stereo(output, bus.Left, bus.Right, SampleRate);
+    }
+
+    /// <summary>The background music as a WAV file in memory.</summary>
+    public static byte[] MusicWav()
+    {
+        var buffer = new MemoryStream();
+        WriteMusicWav(buffer);
+        return buffer.ToArray();
+    }
 }

@@ -21,6 +21,30 @@ internal static class WavWriter
         return wav;
     }
 
+    /// <summary>Writes two channels as one stereo file a piece at a time, so no interleaved copy is ever whole in memory.</summary>
+    public static void Pcm16Stereo(Stream output, float[] left, float[] right, int sampleRate)
+    {
+        if (left.Length != right.Length) throw new ArgumentException("Both channels must be the same length.", nameof(right));
+        int dataBytes = left.Length * 4;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        WriteHeader(header, 2, sampleRate, dataBytes);
+        output.Write(header);
+        const int ChunkFrames = 8192;
+        var interleaved = new float[ChunkFrames * 2];
+        var pcm = new byte[ChunkFrames * 4];
+        for (int at = 0; at < left.Length; at += ChunkFrames)
+        {
+            int n = Math.Min(ChunkFrames, left.Length - at);
+            for (int i = 0; i < n; i++)
+            {
+                interleaved[2 * i] = left[at + i];
+                interleaved[2 * i + 1] = right[at + i];
+            }
+            WriteSamples(interleaved.AsSpan(0, n * 2), pcm);
+            output.Write(pcm, 0, n * 4);
+        }
+    }
+
     private static void WriteHeader(Span<byte> header, int channels, int sampleRate, int dataBytes)
     {
         "RIFF"u8.CopyTo(header);

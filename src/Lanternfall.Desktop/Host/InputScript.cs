@@ -12,6 +12,12 @@ public sealed class InputScript
 {
     private readonly List<(int Frame, Action<GameRuntime> Do)> _steps = new();
 
+    /// <summary>No scripted input.</summary>
+    public static readonly InputScript None = new();
+
+    /// <summary>The frame of the last step; -1 for none.</summary>
+    public int LastFrame => _steps.Count == 0 ? -1 : _steps.Max(s => s.Frame);
+
     public static InputScript Parse(string? script, out string? error)
     {
         error = null;

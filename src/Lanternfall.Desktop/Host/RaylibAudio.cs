@@ -6,21 +6,23 @@ namespace Lanternfall.Desktop.Host;
 
 /// <summary>
 /// The game's sound through Raylib. Clips are synthesized at start-up; each has a few aliases so one-shots overlap.
+/// The one loop, "music", streams from its cache file, so Raylib never reads memory the garbage collector may move.
 /// Without an audio device (a virtual screen, a server) it stays silent and says so once.
 /// </summary>
 public sealed class RaylibAudio : IAudio, IDisposable
 {
+    public const string MusicClip = "music";
     private const int Voices = 4;
     private readonly Dictionary<string, Sound[]> _clips = new();
     private readonly Dictionary<string, int> _nextVoice = new();
     private readonly ILog _log;
     private Music? _music;
-    private byte[]? _musicBytes;
-    private Task<byte[]>? _musicBuild;
-    private float _musicVolume;
+    private Task<string?>? _musicFile;
+    private float _musicVolume = 1f;
     private bool _musicWanted;
 
-    public RaylibAudio(ILog log)
+    /// <param name="musicFile">The music's WAV file once made (see <see cref="MusicCache"/>); null makes none.</param>
+    public RaylibAudio(ILog log, Task<string?>? musicFile)
     {
         _log = log;
         Raylib.InitAudioDevice();
@@ -41,11 +43,13 @@ public sealed class RaylibAudio : IAudio, IDisposable
             _clips[name] = voices;
             _nextVoice[name] = 0;
         }
-        // The music takes a moment to synthesize: build it off the frame thread.
-        _musicBuild = Task.Run(SoundSynth.MusicWav);
+        _musicFile = musicFile;
     }
 
     public bool Ready { get; }
+
+    /// <summary>How far into the loop the music is, in seconds; 0 while it is not streaming.</summary>
+    public float MusicSeconds => _music is Music m && Raylib.IsMusicStreamPlaying(m) ? Raylib.GetMusicTimePlayed(m) : 0f;
 
     public void PlayOneShot(string clip, float volume)
     {
@@ -58,6 +62,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void PlayLoop(string clip, float volume)
     {
+        if (clip != MusicClip) return;
         _musicWanted = true;
         _musicVolume = volume;
         if (_music is Music m)
@@ -69,12 +74,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public void SetLoopVolume(string clip, float volume)
     {
+        if (clip != MusicClip) return;
         _musicVolume = volume;
         if (_music is Music m) Raylib.SetMusicVolume(m, volume);
     }
 
     public void StopLoop(string clip)
     {
+        if (clip != MusicClip) return;
         _musicWanted = false;
         if (_music is Music m) Raylib.StopMusicStream(m);
     }
@@ -83,22 +90,21 @@ public sealed class RaylibAudio : IAudio, IDisposable
     public void Update()
     {
         if (!Ready) return;
-        if (_music == null && _musicBuild is { IsCompleted: true })
+        if (_music == null && _musicFile is { IsCompleted: true })
         {
-            if (_musicBuild.IsCompletedSuccessfully)
+            var file = _musicFile.IsCompletedSuccessfully ? _musicFile.Result : null;
+            var m = file != null ? Raylib.LoadMusicStream(file) : default;
+            if (file != null && Raylib.IsMusicValid(m))
             {
-                // The stream reads from this buffer for as long as it plays, so it is kept.
-                _musicBytes = _musicBuild.Result;
-                var m = Raylib.LoadMusicStreamFromMemory(".wav", _musicBytes);
                 m.Looping = true;
                 _music = m;
-                if (_musicWanted) PlayLoop("music", _musicVolume);
+                if (_musicWanted) PlayLoop(MusicClip, _musicVolume);
             }
             else
             {
                 _log.Log("Music could not be made; the game plays without it.");
             }
-            _musicBuild = null;
+            _musicFile = null;
         }
         if (_music is Music music) Raylib.UpdateMusicStream(music);
     }

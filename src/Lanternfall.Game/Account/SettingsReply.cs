@@ -1,5 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Game.State;
+using Lanternfall.Protocol;
 
 namespace Lanternfall.Game.Account;
 
@@ -10,22 +11,22 @@ public static class SettingsReply
     {
         log.Log("data from backend returned result");
         log.Log(data.ToString());
-        if (!data.TryInt("undoAmount", out var undo)) return;
+        if (!data.TryInt(EconomyKeys.UndoAmount, out var undo)) return;
         BackendData.UndoPriceAmount = undo;
-        if (!data.TryInt("freezeAmount", out var freeze)) return;
+        if (!data.TryInt(EconomyKeys.FreezeAmount, out var freeze)) return;
         BackendData.FreezePriceAmount = freeze;
-        if (!data.TryInt("rewardedVideoAmount", out var video)) return;
+        if (!data.TryInt(EconomyKeys.RewardedVideoAmount, out var video)) return;
         BackendData.RewardedVideoAmount = video;
-        if (!data.TryInt("towerClearedAmount", out var tower)) return;
+        if (!data.TryInt(EconomyKeys.TowerClearedAmount, out var tower)) return;
         BackendData.TowerClearedCoinAmount = tower;
-        if (!data.TryInt("roundCompleteAmount", out var round)) return;
+        if (!data.TryInt(EconomyKeys.RoundCompleteAmount, out var round)) return;
         BackendData.RoundCompleteCoinAmount = round;
-        if (!data.TryInt("roundScoreAmount", out var score)) return;
+        if (!data.TryInt(EconomyKeys.RoundScoreAmount, out var score)) return;
         BackendData.RoundScoreCoinAmount = score;
-        if (!data.TryInt("undoIncrement", out var increment)) return;
+        if (!data.TryInt(EconomyKeys.UndoIncrement, out var increment)) return;
         BackendData.IncremenAmount = increment;
-        if (!data.TryGet("hostedGame", out var hosted) || !hosted.IsMap) return;
-        if (!hosted.TryInt("fee", out var fee)) return;
+        if (!data.TryGet(EconomyKeys.HostedGame, out var hosted) || !hosted.IsMap) return;
+        if (!hosted.TryInt(EconomyKeys.Fee, out var fee)) return;
         BackendData.HouseGameEntryFee = fee;
         log.Log("data from backend returned result entry fee: " + fee);
     };

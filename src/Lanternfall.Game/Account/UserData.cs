@@ -1,5 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Game.State;
+using Lanternfall.Protocol;
 
 namespace Lanternfall.Game.Account;
 
@@ -89,22 +90,22 @@ public class UserData : Behaviour
 
     // Requests.
 
-    public void GetDataFromBackend() => Call("getSettings", null, SettingsReply.Read(Services.Log));
+    public void GetDataFromBackend() => Call(Callables.GetSettings, null, SettingsReply.Read(Services.Log));
 
-    public void GetUserProfile() => Call("getUserProfile", null, ReadProfile);
+    public void GetUserProfile() => Call(Callables.GetUserProfile, null, ReadProfile);
 
-    public void AddCoins(int amount) => Call("addCoins", new Dictionary<string, object> { ["amount"] = amount }, ReadCoins);
+    public void AddCoins(int amount) => Call(Callables.AddCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount }, ReadCoins);
 
     public virtual void SpendCoins(int amount, string reason)
     {
         // Spending is the game's own event: the lifetime figure moves now, the next profile confirms it.
         if (amount > 0) StaticValues.stats_TotalCoinsSpent += amount;
-        Call("spendCoins", new Dictionary<string, object> { ["amount"] = amount, ["reason"] = reason }, ReadCoins);
+        Call(Callables.SpendCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins);
     }
 
     public void UploadFBToken(string tokenString)
     {
-        Services.CloudFunctions.CallAsync("setFacebookAccessToken", new Dictionary<string, object> { ["facebookAccessToken"] = tokenString })
+        Services.CloudFunctions.CallAsync(Callables.SetFacebookAccessToken, new Dictionary<string, object> { [ArgumentKeys.FacebookAccessToken] = tokenString })
             .ContinueOnFrame(Game.FrameQueue, _ => Services.Log.Log("token uploaded"));
     }
 
@@ -113,13 +114,13 @@ public class UserData : Behaviour
         // A finished game: the lifetime figures move now; the profile asked for afterwards brings the backend's.
         StaticValues.stats_GamesCompleted++;
         if (highscore > StaticValues.stats_PersonalHighscore) StaticValues.stats_PersonalHighscore = highscore;
-        Call("updateHighscore", new Dictionary<string, object> { ["highscore"] = highscore }, _ => GetUserProfile());
+        Call(Callables.UpdateHighscore, new Dictionary<string, object> { [ArgumentKeys.Highscore] = highscore }, _ => GetUserProfile());
     }
 
-    public void GetHighscore() => Call("getHighscore", null, ReadHighscore);
+    public void GetHighscore() => Call(Callables.GetHighscore, null, ReadHighscore);
 
     public void GetDailyReward() =>
-        Services.CloudFunctions.CallAsync("checkDailyRewards").Guarded(Game.FrameQueue, Services.Log,
+        Services.CloudFunctions.CallAsync(Callables.CheckDailyRewards).Guarded(Game.FrameQueue, Services.Log,
             " check reward canceled.", "check reward encounted an error.", ReadDailyReward, authErrors: true);
 
     /// <summary>An unguarded call that also notes whether the backend was there at all.</summary>

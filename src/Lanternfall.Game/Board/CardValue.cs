@@ -32,6 +32,8 @@ public sealed class CardValue : Behaviour
         detectionCollider = GetComponent<TapArea>();
         _renderer = GetComponent<SpriteRenderer>();
         DecodeCardValue();
+        // A slot or showcase card is face up from its first frame, not turned over a frame later.
+        if (IgnoreOpenCardCheck) CardIsOpen = previousCardState = true;
         GetCardSprite();
     }
 

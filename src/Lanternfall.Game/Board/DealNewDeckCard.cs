@@ -64,7 +64,9 @@ public sealed class DealNewDeckCard : Behaviour
         cardSlots.CardAnimationInProgress = false;
         Scene.Destroy(MovingDeckCard);
         MovingDeckCard = null;
-        cardSlots.AddNewCard();
         repositionCard = false;
+        // Slot 2 can take the last card while this one flies: a draw that lands on an empty stock changes nothing.
+        if (Deck == null || Deck.DeckIsEmpty) return;
+        cardSlots.AddNewCard();
     }
 }

@@ -77,12 +77,13 @@ public sealed class CardSlots : Behaviour
         var m = moveCounter;
         if (m >= 3 && cardSlot_2_NumericalValue == 0 && deckOfCards != null && !deckOfCards.DeckIsEmpty) SetCardInSlot2();
         if (m == 0) currentMoveCount = 0;
-        if (m >= 3 && ComboRewards(m)) 
+        if (m >= 3 && ComboRewards(m))
         {
             HintWindow();
             return;
         }
-        if (Undo == null || !Undo.UndoMoveComboDone)
+        // A combo brought back by an undone draw is the same combo: its rewards stay given.
+        if (Undo == null || (!Undo.UndoMoveComboDone && !Undo.UndoComboRestored))
         {
             comboCoins10Awarded = false;
             comboCoins20Awarded = false;
@@ -185,7 +186,12 @@ public sealed class CardSlots : Behaviour
         cardSlot_2_previousValue = cardSlot_2_NumericalValue;
         ClearSlot1();
         ClearSlot2();
-        if (Undo != null) Undo.OldCombo = moveCounter;
+        if (Undo != null)
+        {
+            Undo.OldCombo = moveCounter;
+            Undo.OldCombo10Awarded = comboCoins10Awarded;
+            Undo.OldCombo20Awarded = comboCoins20Awarded;
+        }
         moveCounter = 0;
         SetCardInSlot1();
     }

@@ -6,7 +6,8 @@ namespace Lanternfall.Game.Play;
 
 /// <summary>
 /// Play by keyboard: Space draws, Z (or Ctrl+Z) undoes, J plays a joker, F buys a freeze, the arrows or Tab move a
-/// highlight over the open field cards and Enter taps the highlighted one. Each key taps the same object a pointer would.
+/// highlight over the open field cards and Enter taps the highlighted one. Each key taps the same object a pointer would,
+/// so a panel or blocker over it takes the key as it would take the click; the highlight walks only cards a pointer can reach.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
 {
@@ -49,11 +50,14 @@ public sealed class KeyboardPlay : Behaviour
     private static bool IsOpen(CardValue card) =>
         !card.Object.IsDestroyed && card.row != 0 && card.CardIsOpen && card.detectionCollider is { Enabled: true };
 
+    // Under a panel no card can be reached, so the arrows leave the highlight where it is.
+    private bool CanPick(CardValue card) => IsOpen(card) && Game.IsReachable(card.Object);
+
     private void CollectOpenCards()
     {
         _cards.Clear();
         Scene.FindObjectsOfType(_cards);
-        _cards.RemoveAll(static c => !IsOpen(c));
+        _cards.RemoveAll(c => !CanPick(c));
         _cards.Sort(static (a, b) => a.Object.Position.X.CompareTo(b.Object.Position.X));
     }
 

@@ -6,6 +6,9 @@ namespace Lanternfall.Game.Play;
 public abstract class PressableButton : Behaviour
 {
     public const float PressedTime = 0.1f;
+    /// <summary>How much darker the pressed look gets per second (a tenth per sixtieth of a second).</summary>
+    public const float DarkenPerSecond = 6f;
+    public const float DarkestShade = 0.4f;
 
     public SpriteRenderer? ButtonSprite;
     public string? DefaultSprite;
@@ -26,23 +29,24 @@ public abstract class PressableButton : Behaviour
         if (pressedDuration > 0)
         {
             pressedDuration -= Time.DeltaTime;
-            Show(OnPressSprite, darken: true);
+            Show(OnPressSprite, Shade(PressedTime - pressedDuration));
         }
         else
         {
             pressedDuration = PressedTime;
             isPressed = false;
-            Show(DefaultSprite, darken: false);
+            Show(DefaultSprite, 1f);
         }
     }
 
-    /// <summary>Pressed: the pressed picture, a tenth darker every frame; released: the normal picture in white.</summary>
-    private void Show(string? sprite, bool darken)
+    /// <summary>The shade after a time pressed: it follows the clock, so every frame rate reaches the same look.</summary>
+    public static float Shade(float pressedFor) => Math.Clamp(1f - DarkenPerSecond * pressedFor, DarkestShade, 1f);
+
+    private void Show(string? sprite, float shade)
     {
         if (ButtonSprite == null) return;
         ButtonSprite.Sprite = sprite;
-        var c = ButtonSprite.Color;
-        ButtonSprite.Color = darken ? new Color(c.R - 0.1f, c.G - 0.1f, c.B - 0.1f, c.A) : Color.White;
+        ButtonSprite.Color = new Color(shade, shade, shade, ButtonSprite.Color.A);
     }
 
     protected GameAudio? FindAudio() => FindObjectOfType<GameAudio>();

@@ -17,6 +17,8 @@ public sealed class ReturnToMenuButton : Behaviour
             Services.Device.Quit();
             return;
         }
+        // After round 10 the home icon ends the game as the panel's "Main Menu" does, the local balance included.
+        if (StaticValues.RoundNumber == 10 && StaticValues.CurrentRoundComplete) StaticValues.TotalCoins = 0;
         StaticValues.RoundNumber = 1;
         StaticValues.CurrentScore = 0;
         StaticValues.CurrentRoundComplete = false;

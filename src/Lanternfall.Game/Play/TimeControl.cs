@@ -25,9 +25,11 @@ public sealed class TimeControl : Behaviour
     public bool freezeActive;
 
     private readonly NumberText _shown = new();
+    private EndOfRoundControl? _end;
 
     public override void Start()
     {
+        _end = GetComponent<EndOfRoundControl>();
         CalculateCurrentRoundTime();
         FreezeCoinPrice = BackendData.FreezePriceAmount;
         FreezeCoinPriceIncrement = BackendData.IncremenAmount;
@@ -39,7 +41,8 @@ public sealed class TimeControl : Behaviour
 
     public override void Update()
     {
-        if (!startCountdown || pauseCountdown) return;
+        // An ended round stays ended, whatever unpauses the clock afterwards.
+        if (!startCountdown || pauseCountdown || _end is { RoundHasEnded: true }) return;
         if (freezeActive)
         {
             freezeTimer -= Time.DeltaTime;

@@ -25,6 +25,9 @@ public sealed class UndoMove : Behaviour
     public int LastCardFromDeck;
     public int LastSlotFromDeck;
     public int OldCombo;
+    /// <summary>The combo rewards already given in the combo a draw ended; an undone draw brings them back with the combo.</summary>
+    public bool OldCombo10Awarded;
+    public bool OldCombo20Awarded;
     public bool UndoComboRestored;
     public bool UndoMoveComboDone;
     public SceneObject? PreviousCard;
@@ -46,6 +49,8 @@ public sealed class UndoMove : Behaviour
     public void UndoLastMove()
     {
         if (StaticValues.TotalCoins < UndoMove_coinPrice) return;
+        // A flying field card records its move only when it lands; undoing under it would leave it on a slot it no longer fits.
+        if (cardSlots != null && cardSlots.PlayFieldCardAnimationInProgress) return;
         var undone = false;
         if (LastMoveType == CardSlots.MoveToSlot1)
         {
@@ -112,6 +117,8 @@ public sealed class UndoMove : Behaviour
         if (Slot2_OldCardNumber != 0) cardSlots.AddNewMoveToSlot2(Slot2_OldCardNumber);
         LastMoveType = "";
         cardSlots.moveCounter = OldCombo;
+        cardSlots.comboCoins10Awarded = OldCombo10Awarded;
+        cardSlots.comboCoins20Awarded = OldCombo20Awarded;
         UndoComboRestored = true;
     }
 
@@ -119,6 +126,8 @@ public sealed class UndoMove : Behaviour
     {
         if (PreviousCard != null) Scene.Destroy(PreviousCard);
         PreviousCard = CopyCard(card, OutOfPlay);
+        // The copy only remembers the card: switched off, nothing can tap it, pick it or count it as a move.
+        PreviousCard?.SetActive(false);
     }
 
     public void SetLastCardFromDeck(int cardNumber, int slot)
@@ -136,6 +145,8 @@ public sealed class UndoMove : Behaviour
             var value = back?.GetComponent<CardValue>();
             if (value != null) OpenCards?.AddOldCard(value.row, value.position);
         }
+        Scene.Destroy(PreviousCard);
+        PreviousCard = null;
         LastMoveType = "";
     }
 

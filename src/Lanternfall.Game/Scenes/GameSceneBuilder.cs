@@ -38,7 +38,7 @@ public static class GameSceneBuilder
             Stock = stockTap, UndoButton = hud.UndoButton, FreezeButton = hud.FreezeButton,
             Highlight = SceneKit.Sprite(scene, "CardHighlight", null, Vector2.Zero, "ui/card_highlight", GameSceneLayout.CardSize * 1.16f, 47, SceneKit.Gold),
         });
-        keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Panel = settings, Opener = hud.SettingsButton });
+        keyboard.AddBehaviour(new Shell.EscapeTogglesPanel { Opener = hud.SettingsButton });
 
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);

@@ -7,13 +7,21 @@ public static class GameScenes
 {
     public const string First = SplashSceneBuilder.Name;
 
+    private static readonly (string Name, Action<Scene> Build)[] All =
+    [
+        (SplashSceneBuilder.Name, SplashSceneBuilder.Build),
+        (MenuSceneBuilder.Name, MenuSceneBuilder.Build),
+        (GameSceneBuilder.Name, GameSceneBuilder.Build),
+        (HighscoresSceneBuilder.Name, HighscoresSceneBuilder.Build),
+        (TournamentsSceneBuilder.Name, TournamentsSceneBuilder.Build),
+    ];
+
+    /// <summary>The names of every scene, for a host that offers to start on one.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. All.Select(s => s.Name)];
+
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SplashSceneBuilder.Name, SplashSceneBuilder.Build);
-        scenes.Register(MenuSceneBuilder.Name, MenuSceneBuilder.Build);
-        scenes.Register(GameSceneBuilder.Name, GameSceneBuilder.Build);
-        scenes.Register(HighscoresSceneBuilder.Name, HighscoresSceneBuilder.Build);
-        scenes.Register(TournamentsSceneBuilder.Name, TournamentsSceneBuilder.Build);
+        foreach (var (name, build) in All) scenes.Register(name, build);
     }
 
     /// <summary>Pictures the first screen needs at once, before any other is painted.</summary>

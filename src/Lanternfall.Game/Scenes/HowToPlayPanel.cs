@@ -42,6 +42,7 @@ public static class HowToPlayPanel
 
         var close = SceneKit.Button(scene, "HowToClose", panel, new Vector2(0, -11.6f), "ui/button_green", new Vector2(10f, 3f), L + 2, "Got it", 1.2f);
         close.AddBehaviour(new OpenOrCloseHowToPlay { HowToPlay_Panel = panel, Collider = blocker, open = false });
+        close.Add<ClosesOnEscape>();
         return (panel, blocker);
     }
 

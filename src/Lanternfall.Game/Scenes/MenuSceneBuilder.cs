@@ -38,7 +38,7 @@ public static class MenuSceneBuilder
         gear.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
         var trophy = SceneKit.Button(scene, "HighscoresButton", null, new Vector2(5f, -11.6f), "ui/icon_trophy", new Vector2(2.6f, 2.6f), L);
         trophy.AddBehaviour(new SceneButton { SceneName = HighscoresSceneBuilder.Name });
-        var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Panel = settings, Opener = gear });
+        var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
         var enter = scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
         AccountScenery.LoginPanel(scene, account, [escape, enter]);
         AccountScenery.DailyRewardPanel(scene);
@@ -87,6 +87,7 @@ public static class MenuSceneBuilder
         second.AddBehaviour(new PromotionalGamesControl { GamesPanel = panel, isSecondGame = true });
         var close = SceneKit.Button(scene, "GamesClose", panel, new Vector2(0, -8f), "ui/button_grey", new Vector2(9f, 2.8f), l + 2, "Close", 1.1f);
         close.AddBehaviour(new PromotionalGamesControl { GamesPanel = panel, isClose = true });
+        close.Add<ClosesOnEscape>();
         scene.CreateObject("PromotionalGames").AddBehaviour(new PromotionalGamesControl { GamesPanel = panel, isControl = true });
     }
 }

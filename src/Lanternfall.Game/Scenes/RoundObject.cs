@@ -99,6 +99,7 @@ public static class RoundObject
         rate.AddBehaviour(new RateGameButtons { ButtonId = "RateGame" });
         var close = SceneKit.Button(scene, "CloseRateButton", panel, new Vector2(5f, -4.8f), "ui/button_grey", new Vector2(9f, 3f), l + 2, "Not now");
         close.AddBehaviour(new RateGameButtons { ButtonId = "ClosePanel" });
+        close.Add<ClosesOnEscape>();
         holder.AddBehaviour(new RateGamePanel { RateGame_panel = panel });
     }
 }

@@ -55,6 +55,7 @@ public static class SettingsPanel
 
         var closer = SceneKit.Button(scene, "CloseSettings", panel, new Vector2(17.8f, 11.4f), "ui/icon_close", new Vector2(2.2f, 2.2f), l + 3);
         closer.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = panel, OpenPanel = false });
+        closer.Add<ClosesOnEscape>();
         var resume = SceneKit.Button(scene, "ResumeButton", panel, new Vector2(inGame ? 11.5f : 10f, -7.2f), "ui/button_green", new Vector2(10f, 3.2f), l + 2,
             inGame ? "Resume" : "Done", 1.2f);
         resume.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = panel, OpenPanel = false });

@@ -2,36 +2,37 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Game.Shell;
 
-/// <summary>Esc opens the settings panel through its open button, and closes it through its close button.</summary>
+/// <summary>
+/// Esc closes the topmost open panel through its close button; with no panel open it taps the settings button.
+/// Both are taps like a click, so whatever covers a button also covers Esc.
+/// </summary>
 public sealed class EscapeTogglesPanel : Behaviour
 {
-    public SceneObject? Panel;
     public SceneObject? Opener;
-    /// <summary>The panel's close button; found among the panel's objects when not set.</summary>
-    public SceneObject? Closer;
+
+    private readonly List<ClosesOnEscape> _closers = new();
 
     public override void Update()
     {
-        if (Panel == null || !Game.Input.WasCommand(Key.Escape)) return;
-        if (Panel.ActiveSelf)
-        {
-            Closer ??= FindCloser(Panel);
-            Game.Tap(Closer);
-        }
-        else
-        {
-            Game.Tap(Opener);
-        }
+        if (!Game.Input.WasCommand(Key.Escape)) return;
+        var closer = TopmostCloser();
+        if (closer != null) Game.Tap(closer);
+        else Game.Tap(Opener);
     }
 
-    private static SceneObject? FindCloser(SceneObject root)
+    private SceneObject? TopmostCloser()
     {
-        foreach (var child in root.Children)
+        _closers.Clear();
+        Scene.FindObjectsOfType(_closers);
+        SceneObject? best = null;
+        var bestLayer = int.MinValue;
+        foreach (var c in _closers)
         {
-            if (child.GetComponent<OpenCloseTestSettingsPanel>() is { OpenPanel: false }) return child;
-            var deeper = FindCloser(child);
-            if (deeper != null) return deeper;
+            var area = c.GetComponent<TapArea>();
+            if (area == null || !area.IsLive || area.EffectiveLayer <= bestLayer) continue;
+            best = c.Object;
+            bestLayer = area.EffectiveLayer;
         }
-        return null;
+        return best;
     }
 }

@@ -1,6 +1,8 @@
+using Lanternfall.Protocol;
+
 namespace Lanternfall.Game.State;
 
-/// <summary>The economy numbers; the backend's settings reply may replace them (keys beside each).</summary>
+/// <summary>The economy numbers; the backend's settings reply may replace them (keys in EconomyKeys, beside each).</summary>
 public static class BackendData
 {
     /// <summary>"undoAmount"</summary>
@@ -24,13 +26,13 @@ public static class BackendData
 
     public static void Reset()
     {
-        UndoPriceAmount = 20;
-        IncremenAmount = 10;
-        FreezePriceAmount = 20;
-        RewardedVideoAmount = 100;
-        TowerClearedCoinAmount = 5;
-        RoundCompleteCoinAmount = 5;
-        RoundScoreCoinAmount = 0;
-        HouseGameEntryFee = 100;
+        UndoPriceAmount = EconomyDefaults.UndoAmount;
+        IncremenAmount = EconomyDefaults.UndoIncrement;
+        FreezePriceAmount = EconomyDefaults.FreezeAmount;
+        RewardedVideoAmount = EconomyDefaults.RewardedVideoAmount;
+        TowerClearedCoinAmount = EconomyDefaults.TowerClearedAmount;
+        RoundCompleteCoinAmount = EconomyDefaults.RoundCompleteAmount;
+        RoundScoreCoinAmount = EconomyDefaults.RoundScoreAmount;
+        HouseGameEntryFee = EconomyDefaults.HostedGameFee;
     }
 }

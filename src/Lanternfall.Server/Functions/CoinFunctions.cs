@@ -8,20 +8,20 @@ public static class CoinFunctions
     public const int MaxReasonLength = 100;
 
     public static FunctionRegistry AddCoinFunctions(this FunctionRegistry functions) => functions
-        .Add("addCoins", AddCoinsAsync)
-        .Add("spendCoins", SpendCoinsAsync);
+        .Add(Callables.AddCoins, AddCoinsAsync)
+        .Add(Callables.SpendCoins, SpendCoinsAsync);
 
     private static async Task<object?> AddCoinsAsync(CallContext call)
     {
-        var amount = call.Args.Int("amount", 1, call.Game.AddCoinsCap);
-        var reason = call.Args.OptionalText("reason", MaxReasonLength) ?? "game";
+        var amount = call.Args.Int(ArgumentKeys.Amount, 1, call.Game.AddCoinsCap);
+        var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "game";
         return Reply(await call.Store.AddCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
     }
 
     private static async Task<object?> SpendCoinsAsync(CallContext call)
     {
-        var amount = call.Args.Int("amount", 1, int.MaxValue);
-        var reason = call.Args.Text("reason", MaxReasonLength);
+        var amount = call.Args.Int(ArgumentKeys.Amount, 1, int.MaxValue);
+        var reason = call.Args.Text(ArgumentKeys.Reason, MaxReasonLength);
         return Reply(await call.Store.SpendCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
     }
 

@@ -6,7 +6,7 @@ public static class DailyRewardFunctions
     private const long MillisecondsPerDay = 86_400_000;
 
     public static FunctionRegistry AddDailyRewardFunctions(this FunctionRegistry functions) => functions
-        .Add("checkDailyRewards", CheckDailyRewardsAsync);
+        .Add(Callables.CheckDailyRewards, CheckDailyRewardsAsync);
 
     /// <summary>
     /// The first check of a day answers the day of the seven-day table that the streak has reached;

@@ -8,19 +8,10 @@ namespace Lanternfall.Server.Functions;
 /// </summary>
 public sealed class Economy(IGameStore store, IConfiguration configuration)
 {
-    public const string HostedGameFee = "hostedGameFee";
+    public const string HostedGameFee = EconomyKeys.HostedGameFee;
 
-    public static readonly IReadOnlyDictionary<string, long> Defaults = new Dictionary<string, long>
-    {
-        ["undoAmount"] = 20,
-        ["freezeAmount"] = 20,
-        ["rewardedVideoAmount"] = 100,
-        ["towerClearedAmount"] = 5,
-        ["roundCompleteAmount"] = 5,
-        ["roundScoreAmount"] = 0,
-        ["undoIncrement"] = 10,
-        [HostedGameFee] = 100,
-    };
+    public static readonly IReadOnlyDictionary<string, long> Defaults =
+        EconomyDefaults.ByKey.ToDictionary(entry => entry.Key, entry => (long)entry.Value);
 
     public const long MaxValue = 1_000_000;
 

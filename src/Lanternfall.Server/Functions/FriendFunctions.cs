@@ -10,15 +10,15 @@ public static class FriendFunctions
     private const int MaxAddressesPerSearch = 10;
 
     public static FunctionRegistry AddFriendFunctions(this FunctionRegistry functions) => functions
-        .Add("checkFriends", CheckFriendsAsync)
-        .Add("addFriend", AddFriendAsync)
-        .Add("confirmFriend", ConfirmFriendAsync)
-        .Add("declineFriend", DeclineFriendAsync)
-        .Add("deleteFriend", DeleteFriendAsync);
+        .Add(Callables.CheckFriends, CheckFriendsAsync)
+        .Add(Callables.AddFriend, AddFriendAsync)
+        .Add(Callables.ConfirmFriend, ConfirmFriendAsync)
+        .Add(Callables.DeclineFriend, DeclineFriendAsync)
+        .Add(Callables.DeleteFriend, DeleteFriendAsync);
 
     private static async Task<object?> CheckFriendsAsync(CallContext call)
     {
-        var addresses = call.Args.TextList("users", MaxAddressesPerSearch, EmailAddresses.MaxLength)
+        var addresses = call.Args.TextList(ArgumentKeys.Users, MaxAddressesPerSearch, EmailAddresses.MaxLength)
             .Select(EmailAddresses.Normalize).Where(EmailAddresses.IsValid).Distinct().ToList();
         if (!call.Services.Lookups.TryTake(call.Uid, addresses.Count))
             throw CallableException.ResourceExhausted("too many searches, try again later");
@@ -29,7 +29,7 @@ public static class FriendFunctions
 
     private static async Task<object?> AddFriendAsync(CallContext call)
     {
-        var target = call.Args.Text("userId", MaxIdLength, allowEmpty: false);
+        var target = call.Args.Text(ArgumentKeys.UserId, MaxIdLength, allowEmpty: false);
         var outcome = await call.Store.AddFriendRequestAsync(call.Uid, target, call.Now, CancellationToken.None);
         Check(outcome);
         return await ReceivedAsync(call);
@@ -37,21 +37,21 @@ public static class FriendFunctions
 
     private static async Task<object?> ConfirmFriendAsync(CallContext call)
     {
-        var requester = call.Args.Text("userId", MaxIdLength, allowEmpty: false);
+        var requester = call.Args.Text(ArgumentKeys.UserId, MaxIdLength, allowEmpty: false);
         Check(await call.Store.ConfirmFriendAsync(call.Uid, requester, call.Now, CancellationToken.None));
         return await ReceivedAsync(call);
     }
 
     private static async Task<object?> DeclineFriendAsync(CallContext call)
     {
-        var requester = call.Args.Text("userId", MaxIdLength, allowEmpty: false);
+        var requester = call.Args.Text(ArgumentKeys.UserId, MaxIdLength, allowEmpty: false);
         Check(await call.Store.DeclineFriendAsync(call.Uid, requester, CancellationToken.None));
         return await ReceivedAsync(call);
     }
 
     private static async Task<object?> DeleteFriendAsync(CallContext call)
     {
-        var friend = call.Args.Text("userId", MaxIdLength, allowEmpty: false);
+        var friend = call.Args.Text(ArgumentKeys.UserId, MaxIdLength, allowEmpty: false);
         Check(await call.Store.DeleteFriendAsync(call.Uid, friend, CancellationToken.None));
         return new { friends = ProfileFunctions.People(await call.Store.FriendsAsync(call.Uid, call.Game.ListLimit, call.Aborted)) };
     }

@@ -6,12 +6,12 @@ public static class HighscoreFunctions
     public const int TableSize = 10;
 
     public static FunctionRegistry AddHighscoreFunctions(this FunctionRegistry functions) => functions
-        .Add("updateHighscore", UpdateHighscoreAsync)
-        .Add("getHighscore", GetHighscoreAsync);
+        .Add(Callables.UpdateHighscore, UpdateHighscoreAsync)
+        .Add(Callables.GetHighscore, GetHighscoreAsync);
 
     private static async Task<object?> UpdateHighscoreAsync(CallContext call)
     {
-        var score = call.Args.Int("highscore", 0, call.Game.MaxHighscore);
+        var score = call.Args.Int(ArgumentKeys.Highscore, 0, call.Game.MaxHighscore);
         var best = await call.Store.SubmitHighscoreAsync(call.Uid, score, call.Now, CancellationToken.None)
             ?? throw CallableException.NotFound("USER_NOT_FOUND");
         return new { highscore = best };

@@ -12,17 +12,17 @@ public static class HostedGameFunctions
     private const int MaxIdLength = 64;
 
     public static FunctionRegistry AddHostedGameFunctions(this FunctionRegistry functions) => functions
-        .Add("createHostedGame", CreateHostedGameAsync)
-        .Add("checkHostedGameFee", CheckHostedGameFeeAsync)
-        .Add("getMyHostedGames", GetMyHostedGamesAsync)
-        .Add("getHostedGame", GetHostedGameAsync)
-        .Add("updateHostedGameScore", UpdateHostedGameScoreAsync)
-        .Add("checkRewardHostedGame", CheckRewardHostedGameAsync);
+        .Add(Callables.CreateHostedGame, CreateHostedGameAsync)
+        .Add(Callables.CheckHostedGameFee, CheckHostedGameFeeAsync)
+        .Add(Callables.GetMyHostedGames, GetMyHostedGamesAsync)
+        .Add(Callables.GetHostedGame, GetHostedGameAsync)
+        .Add(Callables.UpdateHostedGameScore, UpdateHostedGameScoreAsync)
+        .Add(Callables.CheckRewardHostedGame, CheckRewardHostedGameAsync);
 
     private static async Task<object?> CreateHostedGameAsync(CallContext call)
     {
         var host = call.Uid;
-        var invited = call.Args.TextList("players", MaxInvited, MaxIdLength).Where(p => p.Length > 0).ToList();
+        var invited = call.Args.TextList(ArgumentKeys.Players, MaxInvited, MaxIdLength).Where(p => p.Length > 0).ToList();
         if (invited.Count == 0)
             throw CallableException.InvalidArgument("invite at least one friend");
         if (invited.Distinct().Count() != invited.Count || invited.Contains(host))
@@ -43,7 +43,7 @@ public static class HostedGameFunctions
 
     private static async Task<object?> CheckHostedGameFeeAsync(CallContext call)
     {
-        var id = call.Args.Text("hostedGameId", MaxIdLength, allowEmpty: false);
+        var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.PayHostedGameFeeAsync(call.Uid, id, call.Now, CancellationToken.None);
         return r.Outcome is GameOutcome.Done or GameOutcome.AlreadyDone
             ? new { feePaid = true, totalCoins = r.Value }
@@ -58,7 +58,7 @@ public static class HostedGameFunctions
 
     private static async Task<object?> GetHostedGameAsync(CallContext call)
     {
-        var id = call.Args.Text("hostedGameId", MaxIdLength, allowEmpty: false);
+        var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var game = await call.Store.GetHostedGameAsync(id, call.Aborted) ?? throw CallableException.NotFound("no such hosted game");
         if (game.Players.All(p => p.Uid != call.Uid))
             throw CallableException.PermissionDenied("you do not take part in this hosted game");
@@ -73,15 +73,15 @@ public static class HostedGameFunctions
 
     private static async Task<object?> UpdateHostedGameScoreAsync(CallContext call)
     {
-        var score = call.Args.DecimalText("highscore", 0, call.Game.MaxHighscore);
-        var id = call.Args.Text("hostedGameId", MaxIdLength, allowEmpty: false);
+        var score = call.Args.DecimalText(ArgumentKeys.Highscore, 0, call.Game.MaxHighscore);
+        var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.SubmitHostedGameScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "hosted game");
     }
 
     private static async Task<object?> CheckRewardHostedGameAsync(CallContext call)
     {
-        var id = call.Args.Text("hostedGameId", MaxIdLength, allowEmpty: false);
+        var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.ClaimHostedGameRewardAsync(call.Uid, id, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { rewardCoins = r.Value } : throw CallableException.For(r.Outcome, "hosted game");
     }

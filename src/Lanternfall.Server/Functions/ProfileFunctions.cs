@@ -8,23 +8,23 @@ namespace Lanternfall.Server.Functions;
 public static class ProfileFunctions
 {
     public static FunctionRegistry AddProfileFunctions(this FunctionRegistry functions) => functions
-        .Add("getSettings", GetSettingsAsync, anonymous: true)
-        .Add("getUserProfile", GetUserProfileAsync)
-        .Add("setFacebookAccessToken", SetFacebookAccessTokenAsync);
+        .Add(Callables.GetSettings, GetSettingsAsync, anonymous: true)
+        .Add(Callables.GetUserProfile, GetUserProfileAsync)
+        .Add(Callables.SetFacebookAccessToken, SetFacebookAccessTokenAsync);
 
     private static async Task<object?> GetSettingsAsync(CallContext call)
     {
         var e = await call.Economy.CurrentAsync(call.Aborted);
-        return new
+        return new Dictionary<string, object>
         {
-            undoAmount = e["undoAmount"],
-            freezeAmount = e["freezeAmount"],
-            rewardedVideoAmount = e["rewardedVideoAmount"],
-            towerClearedAmount = e["towerClearedAmount"],
-            roundCompleteAmount = e["roundCompleteAmount"],
-            roundScoreAmount = e["roundScoreAmount"],
-            undoIncrement = e["undoIncrement"],
-            hostedGame = new { fee = e[Economy.HostedGameFee] },
+            [EconomyKeys.UndoAmount] = e[EconomyKeys.UndoAmount],
+            [EconomyKeys.FreezeAmount] = e[EconomyKeys.FreezeAmount],
+            [EconomyKeys.RewardedVideoAmount] = e[EconomyKeys.RewardedVideoAmount],
+            [EconomyKeys.TowerClearedAmount] = e[EconomyKeys.TowerClearedAmount],
+            [EconomyKeys.RoundCompleteAmount] = e[EconomyKeys.RoundCompleteAmount],
+            [EconomyKeys.RoundScoreAmount] = e[EconomyKeys.RoundScoreAmount],
+            [EconomyKeys.UndoIncrement] = e[EconomyKeys.UndoIncrement],
+            [EconomyKeys.HostedGame] = new Dictionary<string, object> { [EconomyKeys.Fee] = e[EconomyKeys.HostedGameFee] },
         };
     }
 
@@ -51,7 +51,7 @@ public static class ProfileFunctions
 
     private static async Task<object?> SetFacebookAccessTokenAsync(CallContext call)
     {
-        var token = call.Args.Text("facebookAccessToken", 4096, allowEmpty: false);
+        var token = call.Args.Text(ArgumentKeys.FacebookAccessToken, 4096, allowEmpty: false);
         // The token is a credential for someone else's service: keep only a fingerprint that can recognise it again.
         var fingerprint = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
         await call.Store.SetFacebookFingerprintAsync(call.Uid, fingerprint, call.Now, CancellationToken.None);

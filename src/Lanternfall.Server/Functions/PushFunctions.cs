@@ -4,11 +4,11 @@ namespace Lanternfall.Server.Functions;
 public static class PushFunctions
 {
     public static FunctionRegistry AddPushFunctions(this FunctionRegistry functions) => functions
-        .Add("saveFCMToken", SaveFcmTokenAsync);
+        .Add(Callables.SaveFcmToken, SaveFcmTokenAsync);
 
     private static async Task<object?> SaveFcmTokenAsync(CallContext call)
     {
-        var token = call.Args.Text("fcmToken", 4096, allowEmpty: false);
+        var token = call.Args.Text(ArgumentKeys.FcmToken, 4096, allowEmpty: false);
         await call.Store.SavePushTokenAsync(call.Uid, token, call.Game.PushTokensPerPlayer, call.Now, CancellationToken.None);
         return new { saved = true };
     }

@@ -9,11 +9,11 @@ public static class TournamentFunctions
     private const int MaxIdLength = 64;
 
     public static FunctionRegistry AddTournamentFunctions(this FunctionRegistry functions) => functions
-        .Add("getTournaments", GetTournamentsAsync)
-        .Add("joinTournament", JoinTournamentAsync)
-        .Add("updateTournamentHighscore", UpdateTournamentHighscoreAsync)
-        .Add("getTournamentHighscore", GetTournamentHighscoreAsync)
-        .Add("checkTournamentReward", CheckTournamentRewardAsync);
+        .Add(Callables.GetTournaments, GetTournamentsAsync)
+        .Add(Callables.JoinTournament, JoinTournamentAsync)
+        .Add(Callables.UpdateTournamentHighscore, UpdateTournamentHighscoreAsync)
+        .Add(Callables.GetTournamentHighscore, GetTournamentHighscoreAsync)
+        .Add(Callables.CheckTournamentReward, CheckTournamentRewardAsync);
 
     private static async Task<object?> GetTournamentsAsync(CallContext call)
     {
@@ -39,7 +39,7 @@ public static class TournamentFunctions
 
     private static async Task<object?> JoinTournamentAsync(CallContext call)
     {
-        var id = call.Args.Text("tournamentId", MaxIdLength, allowEmpty: false);
+        var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.JoinTournamentAsync(call.Uid, id, call.Now, CancellationToken.None);
         // Joining twice is harmless: the fee is charged once.
         return r.Outcome is GameOutcome.Done or GameOutcome.AlreadyDone
@@ -49,8 +49,8 @@ public static class TournamentFunctions
 
     private static async Task<object?> UpdateTournamentHighscoreAsync(CallContext call)
     {
-        var id = call.Args.Text("tournamentId", MaxIdLength, allowEmpty: false);
-        var score = call.Args.Int("highscore", 0, call.Game.MaxHighscore);
+        var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
+        var score = call.Args.Int(ArgumentKeys.Highscore, 0, call.Game.MaxHighscore);
         var r = await call.Store.SubmitTournamentScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "tournament");
     }
@@ -58,14 +58,14 @@ public static class TournamentFunctions
     private static async Task<object?> GetTournamentHighscoreAsync(CallContext call)
     {
         // The client asks for the table of an empty id when there is no tournament: an empty table, not an error.
-        var id = call.Args.Text("tournamentId", MaxIdLength);
+        var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength);
         var rows = id.Length == 0 ? [] : await call.Store.TournamentTopAsync(id, ListSize, call.Aborted);
         return rows.Select(r => new { name = r.Name, highscore = r.Score, photoURL = r.PhotoUrl }).ToList();
     }
 
     private static async Task<object?> CheckTournamentRewardAsync(CallContext call)
     {
-        var id = call.Args.Text("tournamentId", MaxIdLength, allowEmpty: false);
+        var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.ClaimTournamentRewardAsync(call.Uid, id, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { rewardCoins = r.Value } : throw CallableException.For(r.Outcome, "tournament");
     }

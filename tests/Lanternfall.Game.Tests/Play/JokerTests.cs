@@ -17,8 +17,8 @@ public class JokerTests
         p.T.Step();
         StaticValues.CurrentRoundComplete = true;
         var first = p.T.FindAll<JokerCardControl>().OrderBy(j => j.Object.Position.X).First();
-        Assert.True(p.T.Game.Tap(first.Object));
-        p.T.Step();
+        // The later joker lies over most of the first; a player taps the strip of it that shows.
+        Assert.Equal(first.Object, p.T.Player.TapWorld(first.Object.Position - new System.Numerics.Vector2(1.4f, 0)));
         Assert.Equal(100, p.Slots.cardSlot_1);
         Assert.Equal(1, StaticValues.NumberOfJokerCards);
 

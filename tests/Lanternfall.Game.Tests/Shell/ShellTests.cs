@@ -75,7 +75,9 @@ public class ShellTests
         var t = new TestGame();
         StaticValues.HostedGame = !hosted;
         t.Load(MenuSceneBuilder.Name).Step();
-        t.Game.Tap(t.Object(button));
+        // The studio's games panel opens by itself on a first start and covers the menu until it is closed.
+        Assert.True(t.Player.Tap("GamesClose"));
+        Assert.True(t.Player.Tap(button));
         Assert.Equal(hosted, StaticValues.HostedGame);
         t.Step();
         Assert.Equal("GameScene", t.Game.Scenes.ActiveScene);
@@ -159,10 +161,12 @@ public class ShellTests
         var t = new TestGame().Load(MenuSceneBuilder.Name);
         t.Step();
         Assert.Equal("cards/0/13", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
-        t.Game.Tap(t.Object("SettingsButton"));
-        t.Game.Tap(t.Object("CardDesign_2"));
-        t.Game.Tap(t.Object("Table_1"));
-        t.Game.Tap(t.Object("Avatar_2"));
+        Assert.True(t.Player.Tap("GamesClose"));
+        Assert.True(t.Player.Tap("SettingsButton"));
+        Assert.True(t.Player.Tap("CardDesign_2"));
+        Assert.True(t.Player.Tap("Table_1"));
+        Assert.True(t.Player.Tap("Avatar_2"));
+        Assert.True(t.Player.Tap("CloseSettings"));
         t.Step();
         Assert.Equal((2, 1, 2), (t.Settings.GetInt("SkinId"), t.Settings.GetInt("BackgroundSkinId"), t.Settings.GetInt("AvatarId")));
         Assert.Equal("cards/2/13", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
@@ -176,15 +180,16 @@ public class ShellTests
     {
         var t = new TestGame().Load(MenuSceneBuilder.Name);
         t.Step();
-        t.Game.Tap(t.Object("SettingsButton"));
-        t.Step();
+        Assert.True(t.Player.Tap("GamesClose"));
+        Assert.True(t.Player.Tap("SettingsButton"));
         var mute = t.Object("MuteButton");
-        t.Game.Tap(mute);
+        Assert.True(t.Player.Tap(mute));
         Assert.True(StaticValues.AudioMuted);
         Assert.Equal(0.3f, mute.GetComponent<SpriteRenderer>()!.Color.A);
-        t.Game.Tap(t.Object("TournamentsButton"));
+        Assert.True(t.Player.Tap("CloseSettings"));
         Assert.Equal(0f, t.Audio.OneShots[^1].Volume);
-        t.Game.Tap(mute);
+        Assert.True(t.Player.Tap("SettingsButton"));
+        Assert.True(t.Player.Tap(mute));
         t.Find<GameAudio>().PlayButtonPressSound();
         Assert.Equal(0.25f, t.Audio.OneShots[^1].Volume);
     }

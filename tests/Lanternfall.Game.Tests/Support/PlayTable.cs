@@ -11,9 +11,11 @@ public sealed class PlayTable
 {
     public readonly TestGame T;
 
-    public PlayTable(IRandom deal, int round = 1, int coins = 0, bool hosted = false, bool start = true)
+    /// <param name="beforeLoad">Runs before the scene loads, as the backend's settings reply would (the economy values).</param>
+    public PlayTable(IRandom deal, int round = 1, int coins = 0, bool hosted = false, bool start = true, Action? beforeLoad = null)
     {
         T = new TestGame(deal);
+        beforeLoad?.Invoke();
         StaticValues.RoundNumber = round;
         StaticValues.TotalCoins = coins;
         StaticValues.HostedGame = hosted;
@@ -39,20 +41,21 @@ public sealed class PlayTable
     /// <summary>Taps a field card and lets whatever flight it starts land.</summary>
     public bool TapCard(int row, int index)
     {
-        var tapped = T.Game.Tap(FieldCard(row, index));
+        var card = FieldCard(row, index);
+        var tapped = card != null && T.Player.Tap(card);
         Settle();
         return tapped;
     }
 
     public void Draw()
     {
-        T.Game.Tap(T.Object("DeckSlot"));
+        T.Player.Tap("DeckSlot");
         Settle();
     }
 
     public void TapUndo()
     {
-        T.Game.Tap(T.Object("UndoButton"));
+        T.Player.Tap("UndoButton");
         Settle();
     }
 

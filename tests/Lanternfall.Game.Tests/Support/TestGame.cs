@@ -30,6 +30,11 @@ public sealed class TestGame
         GameScenes.Register(Game.Scenes);
     }
 
+    private Player? _player;
+
+    /// <summary>Taps by screen position and presses keys, as a person at the game would.</summary>
+    public Player Player => _player ??= new Player(Game);
+
     public TestGame Load(string scene)
     {
         Game.Scenes.LoadNow(scene);

@@ -1,0 +1,54 @@
+namespace Lanternfall.Protocol;
+
+/// <summary>The backend's callable functions, by the name a call carries.</summary>
+public static class Callables
+{
+    // Profile, coins and highscores.
+    public const string GetSettings = "getSettings";
+    public const string GetUserProfile = "getUserProfile";
+    public const string AddCoins = "addCoins";
+    public const string SpendCoins = "spendCoins";
+    public const string UpdateHighscore = "updateHighscore";
+    public const string GetHighscore = "getHighscore";
+    public const string SetFacebookAccessToken = "setFacebookAccessToken";
+
+    // Daily rewards.
+    public const string CheckDailyRewards = "checkDailyRewards";
+
+    // Tournaments.
+    public const string GetTournaments = "getTournaments";
+    public const string JoinTournament = "joinTournament";
+    public const string GetTournamentHighscore = "getTournamentHighscore";
+    public const string UpdateTournamentHighscore = "updateTournamentHighscore";
+    public const string CheckTournamentReward = "checkTournamentReward";
+
+    // Friend-hosted games.
+    public const string CreateHostedGame = "createHostedGame";
+    public const string GetMyHostedGames = "getMyHostedGames";
+    public const string GetHostedGame = "getHostedGame";
+    public const string CheckHostedGameFee = "checkHostedGameFee";
+    public const string UpdateHostedGameScore = "updateHostedGameScore";
+    public const string CheckRewardHostedGame = "checkRewardHostedGame";
+
+    // Friends.
+    public const string CheckFriends = "checkFriends";
+    public const string AddFriend = "addFriend";
+    public const string ConfirmFriend = "confirmFriend";
+    public const string DeleteFriend = "deleteFriend";
+    /// <summary>Ours: turns a friend request down without making a friendship first.</summary>
+    public const string DeclineFriend = "declineFriend";
+
+    // Push messages.
+    public const string SaveFcmToken = "saveFCMToken";
+
+    /// <summary>Every callable, in the order above.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        GetSettings, GetUserProfile, AddCoins, SpendCoins, UpdateHighscore, GetHighscore, SetFacebookAccessToken,
+        CheckDailyRewards,
+        GetTournaments, JoinTournament, GetTournamentHighscore, UpdateTournamentHighscore, CheckTournamentReward,
+        CreateHostedGame, GetMyHostedGames, GetHostedGame, CheckHostedGameFee, UpdateHostedGameScore, CheckRewardHostedGame,
+        CheckFriends, AddFriend, ConfirmFriend, DeleteFriend, DeclineFriend,
+        SaveFcmToken,
+    ];
+}

@@ -1,0 +1,17 @@
+using Lanternfall.Protocol;
+using Lanternfall.Server.Functions;
+
+namespace Lanternfall.Server.Tests;
+
+/// <summary>The server serves exactly the callables the shared protocol names, no more, no fewer.</summary>
+public class ProtocolTests
+{
+    [Fact]
+    public void The_server_registers_every_callable_of_the_protocol_and_no_other()
+    {
+        var registered = FunctionRegistry.CreateDefault().Names.Order(StringComparer.Ordinal);
+        Assert.Equal(Callables.All.Order(StringComparer.Ordinal), registered);
+        Assert.Equal(25, Callables.All.Distinct().Count());
+    }
+
+}
