@@ -79,6 +79,14 @@ public abstract class AdminCommandTests<TServer>(TServer server) : ServerTests<T
         // The deleted player's own id token now finds no one.
         (await Server.CallAsync(gone, "getUserProfile")).ShouldFail(HttpStatusCode.NotFound, "NOT_FOUND", "USER_NOT_FOUND");
         Assert.Equal(1, (await Server.AdminAsync("delete-player", gone.Uid, "--yes")).Code);
+
+        // Every callable answers the same for a token whose player is gone, none fails or pretends to have worked.
+        Server.Clock.Advance(TimeSpan.FromMinutes(1));
+        foreach (var name in Lanternfall.Server.Functions.FunctionRegistry.CreateDefault().Names.Where(n => n != "getSettings"))
+            (await Server.CallAsync(gone, name, new { userId = friend.Uid, fcmToken = "t", facebookAccessToken = "t", amount = 1, reason = "r", highscore = 1 }))
+                .ShouldFail(HttpStatusCode.NotFound, "NOT_FOUND", "USER_NOT_FOUND");
+        (await Server.AuthAsync("updateProfile", new { displayName = "Back" }, gone.IdToken)).ShouldFail(HttpStatusCode.NotFound, "NOT_FOUND", "USER_NOT_FOUND");
+        (await Server.AuthAsync("refresh", new { refreshToken = gone.RefreshToken })).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED");
     }
 
     [SkippableFact]

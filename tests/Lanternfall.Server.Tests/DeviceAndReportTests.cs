@@ -64,3 +64,34 @@ public sealed class DeviceAndReportTestsOnSqlite(SqliteServer server) : DeviceAn
 }
 
 public sealed class DeviceAndReportTestsOnPostgres(PostgresServer server) : DeviceAndReportTests<PostgresServer>(server);
+
+/// <summary>The update report's own limit, as a studio runs it.</summary>
+public sealed class ReportLimitServer : SqliteServer
+{
+    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?> { ["Game:UpdateReportsPerClientPerHour"] = "3" };
+}
+
+public sealed class UpdateReportLimitTests(ReportLimitServer server) : ServerTests<ReportLimitServer>(server)
+{
+    [SkippableFact]
+    public async Task One_client_counts_a_few_times_an_hour_and_the_count_is_one_number()
+    {
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 50; i++)
+            statuses.Add((await Server.Http.PostAsync("/GamesTest/UpdateEntry.php", new FormUrlEncodedContent([new("SurveyData", "GameUpdated")]))).StatusCode);
+        Assert.Equal(3, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.Equal(47, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+        Assert.Equal(3, await Server.Store.UpdateReportCountAsync(default));
+        var (code, output) = await Server.AdminAsync("update-reports");
+        Assert.Equal(0, code);
+        Assert.Contains("3 update reports", output);
+    }
+
+    [Theory]
+    [InlineData("203.0.113.9", "203.0.113.9")]
+    [InlineData("::ffff:203.0.113.9", "203.0.113.9")]
+    [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    public void An_IPv6_client_is_counted_by_its_64(string address, string key) =>
+        Assert.Equal(key, Lanternfall.Server.Functions.UpdateCountApi.ClientKey(System.Net.IPAddress.Parse(address)));
+}

@@ -41,6 +41,28 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(200, JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement.GetProperty("result").GetProperty("totalCoins").GetInt32());
     }
 
+    [Fact]
+    public async Task The_embedded_server_answers_only_requests_addressed_to_the_loopback_and_keeps_its_files_private()
+    {
+        await using var server = await EmbeddedServer.StartAsync(_folder, CancellationToken.None);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        foreach (var (host, allowed) in new[] { ("evil.example", false), ($"attacker.test:{server.BaseAddress.Port}", false), ("127.0.0.1", true), ($"localhost:{server.BaseAddress.Port}", true) })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/getSettings") { Content = JsonContent.Create(new { data = (object?)null }) };
+            request.Headers.Host = host;
+            using var reply = await http.SendAsync(request);
+            Assert.True(allowed == (reply.StatusCode == HttpStatusCode.OK), $"{host}: {(int)reply.StatusCode}");
+        }
+        if (OperatingSystem.IsWindows())
+            return;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder));
+        var files = Directory.GetFiles(_folder, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => Path.GetFileName(f) == "lanternfall.db");
+        Assert.Contains(files, f => Path.GetFileName(Path.GetDirectoryName(f)) == "keys"); // the framework's keys stay here
+        foreach (var file in files)
+            Assert.True((File.GetUnixFileMode(file) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) == 0, $"{file} is {File.GetUnixFileMode(file)}");
+    }
+
     // a setting, its value, words the refusal must contain
     public static TheoryData<string, string, string> BadSettings => new()
     {

@@ -2,6 +2,7 @@ using Lanternfall.Game.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using Lanternfall.Engine;
+using Lanternfall.Game;
 using Lanternfall.Game.Play;
 using Lanternfall.Simulator;
 
@@ -60,7 +61,7 @@ var pilotObject = game.Scene.CreateObject("AutoPilot");
 // Marked before the first load so the menu scene does not end it.
 pilotObject.DontDestroyOnLoad = true;
 var pilot = pilotObject.AddBehaviour(new AutoPilot { GamesToPlay = games, ThinkFrames = think });
-game.Scenes.LoadNow("MainMenu");
+game.Scenes.LoadNow(SceneNames.MainMenu);
 
 var report = new SimulationReport { Games = games, Seed = seed, ThinkFrames = think };
 var clock = Stopwatch.StartNew();

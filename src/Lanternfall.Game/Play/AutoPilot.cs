@@ -37,7 +37,7 @@ public sealed class AutoPilot : Behaviour
             _recorded = false;
             _panelTime = 0;
             _player = null;
-            if (scenes.ActiveScene == "GameScene")
+            if (scenes.ActiveScene == SceneNames.GameScene)
             {
                 _player = Scene.CreateObject("AutoPlayer").AddBehaviour(new AutoPlayer { ThinkFrames = ThinkFrames });
             }
@@ -45,15 +45,15 @@ public sealed class AutoPilot : Behaviour
         if (Done || scenes.PendingScene != null) return;
         switch (scenes.ActiveScene)
         {
-            case "MainMenu":
+            case SceneNames.MainMenu:
                 StaticValues.HostedGame = false;
                 FindObjectOfType<MainMenu>()?.LaunchGame();
                 break;
-            case "GameScene":
+            case SceneNames.GameScene:
                 AnswerRound();
                 break;
-            case "Highscores":
-                Game.Scenes.Load("MainMenu");
+            case SceneNames.Highscores:
+                Game.Scenes.Load(SceneNames.MainMenu);
                 break;
         }
     }

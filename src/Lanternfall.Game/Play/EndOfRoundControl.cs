@@ -128,7 +128,7 @@ public sealed class EndOfRoundControl : Behaviour
             StaticValues.CurrentScore = 0;
             StaticValues.TotalCoins = 0;
         }
-        Game.Scenes.Load(StaticValues.RoundNumber == 1 ? "MainMenu" : "GameScene");
+        Game.Scenes.Load(StaticValues.RoundNumber == 1 ? SceneNames.MainMenu : SceneNames.GameScene);
     }
 
     public void ReplayCurrentRound()

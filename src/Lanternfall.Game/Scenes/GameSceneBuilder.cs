@@ -8,7 +8,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The game scene's data: place markers, templates and the objects a round starts with.</summary>
 public static class GameSceneBuilder
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.GameScene;
 
     public static void Build(Scene scene)
     {

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The global highscore table: ten rows of rank, name and score, and the way back to the menu.</summary>
 public static class HighscoresSceneBuilder
 {
-    public const string Name = "Highscores";
+    public const string Name = SceneNames.Highscores;
     private const int L = 20;
 
     public static void Build(Scene scene)

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The main menu: play, play with friends, tournaments, how to play, settings, highscores and the studio's other games.</summary>
 public static class MenuSceneBuilder
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
     private const int L = 20;
 
     public static void Build(Scene scene)

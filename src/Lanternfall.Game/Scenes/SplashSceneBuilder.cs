@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The first scene: the title over the table, the consent panel until it is accepted, and the objects that live for the whole run.</summary>
 public static class SplashSceneBuilder
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     public static void Build(Scene scene)
     {

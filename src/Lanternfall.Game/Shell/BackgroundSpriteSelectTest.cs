@@ -9,13 +9,13 @@ public sealed class BackgroundSpriteSelectTest : Behaviour
     public SpriteRenderer? SelectedCardSkin;
     public string[] BackgroundSkins = new string[2];
 
-    public override void Start() => Show(Services.Settings.GetInt("BackgroundSkinId", 0));
+    public override void Start() => Show(Services.Settings.GetInt(SettingsKeys.BackgroundSkinId, 0));
 
     public override void OnTap() => SetBackgroundSkin();
 
     public void SetBackgroundSkin()
     {
-        Services.Settings.SetInt("BackgroundSkinId", SkinId);
+        Services.Settings.SetInt(SettingsKeys.BackgroundSkinId, SkinId);
         Show(SkinId);
         // The table in play follows the choice at once.
         FindObjectOfType<Board.CardSprites>()?.SetBackground();

@@ -9,13 +9,13 @@ public sealed class CardSkinSelectTest : Behaviour
     public SpriteRenderer? SelectedCardSkin;
     public string[] CardSkins = new string[3];
 
-    public override void Start() => Show(Services.Settings.GetInt("SkinId", 0));
+    public override void Start() => Show(Services.Settings.GetInt(SettingsKeys.SkinId, 0));
 
     public override void OnTap() => SetCardSkin();
 
     public void SetCardSkin()
     {
-        Services.Settings.SetInt("SkinId", SkinId);
+        Services.Settings.SetInt(SettingsKeys.SkinId, SkinId);
         Show(SkinId);
     }
 

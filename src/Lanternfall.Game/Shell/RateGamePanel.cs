@@ -15,14 +15,14 @@ public sealed class RateGamePanel : Behaviour
     public void CheckIfGameRated()
     {
         GameURL = AndroidURL;
-        gameRated = Services.Settings.GetInt("GameRated", 0);
+        gameRated = Services.Settings.GetInt(SettingsKeys.GameRated, 0);
         if (gameRated != 0)
         {
             OpenResultPanel();
             return;
         }
         RateGame_panel?.SetActive(true);
-        Services.Settings.SetInt("GameRated", 1);
+        Services.Settings.SetInt(SettingsKeys.GameRated, 1);
     }
 
     public void RateTheGame()

@@ -13,7 +13,7 @@ namespace Lanternfall.Server.Auth;
 public static class AuthApi
 {
     private const int MaxNameLength = 64;
-    private const int MaxPhotoUrlLength = 2048;
+    private const int MaxPhotoUrlLength = 8 * PhotoAddresses.MaxLength; // read whole, so a long one gets INVALID_PHOTO_URL
 
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
@@ -28,11 +28,9 @@ public static class AuthApi
         return app;
     }
 
-    private static async Task Run(HttpContext context, Func<Task<object>> action)
-    {
-        try { await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json); }
-        catch (CallableException e) { await ApiResponses.WriteErrorAsync(context, e); }
-    }
+    /// <summary>Writes the reply; a refusal thrown on the way leaves through the server's one error handler.</summary>
+    private static async Task Run(HttpContext context, Func<Task<object>> action) =>
+        await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json);
 
     private static async Task<FunctionArgs> BodyAsync(HttpContext context) => new(await ApiResponses.ReadObjectBodyAsync(context, 16 * 1024));
 
@@ -46,10 +44,10 @@ public static class AuthApi
 
     private static (string Email, string Password) Credentials(FunctionArgs args)
     {
-        var email = EmailAddresses.Normalize(args.Text("email", 1024));
+        var email = EmailAddresses.Normalize(args.Text("email", 1024, kind: TextKind.Name));
         if (!EmailAddresses.IsValid(email))
             throw CallableException.InvalidArgument("INVALID_EMAIL");
-        var password = args.Text("password", 1024);
+        var password = args.Text("password", 1024, kind: TextKind.Secret);
         return (email, password);
     }
 
@@ -59,8 +57,8 @@ public static class AuthApi
         var (email, password) = Credentials(args);
         if (password.Length is < 8 or > 128)
             throw CallableException.InvalidArgument("WEAK_PASSWORD");
-        var typed = args.Text("email", 1024).Trim(); // the name keeps the case the player typed
-        var name = CleanName(args.OptionalText("displayName", 1024)) ?? typed[..typed.IndexOf('@')];
+        var typed = args.Text("email", 1024, kind: TextKind.Name).Trim(); // the name keeps the case the player typed
+        var name = CleanName(args.OptionalText("displayName", 1024, TextKind.Name)) ?? typed[..typed.IndexOf('@')];
         ThrottleClient(context, s);
         var (salt, hash) = s.Hasher.Hash(password);
         var uid = NewUserId();
@@ -113,11 +111,11 @@ public static class AuthApi
         if (uid is null)
             throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "INVALID_ID_TOKEN");
         var args = await BodyAsync(context);
-        var name = args.OptionalText("displayName", MaxNameLength);
+        var name = args.OptionalText("displayName", MaxNameLength, TextKind.Name);
         if (name is not null && CleanName(name) is null)
             throw CallableException.InvalidArgument("INVALID_DISPLAY_NAME");
         var photo = args.OptionalText("photoUrl", MaxPhotoUrlLength) ?? args.OptionalText("photoURL", MaxPhotoUrlLength);
-        if (photo is { Length: > 0 } && !(Uri.TryCreate(photo, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http"))
+        if (photo is not null && !PhotoAddresses.IsAcceptable(photo, s.Game.AvatarBaseUrl))
             throw CallableException.InvalidArgument("INVALID_PHOTO_URL");
         if (!await s.Store.UpdateProfileAsync(uid, CleanName(name), photo, CancellationToken.None))
             throw CallableException.NotFound("USER_NOT_FOUND");
@@ -146,10 +144,10 @@ public static class AuthApi
     private static string? CleanName(string? name)
     {
         var trimmed = name?.Trim();
-        return string.IsNullOrEmpty(trimmed) || trimmed.Any(char.IsControl) ? null : trimmed;
+        return string.IsNullOrEmpty(trimmed) ? null : trimmed; // control and format characters were refused on reading
     }
 
-    private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
+    private static string Truncate(string text, int max) => ArgumentText.Truncate(text, max);
 
     private static string NewUserId() => Base64UrlEncoder.Encode(RandomNumberGenerator.GetBytes(15)); // 20 characters
 }

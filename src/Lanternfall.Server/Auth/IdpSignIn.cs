@@ -62,6 +62,6 @@ internal static class IdpSignIn
         var name = fromProvider?.Trim();
         if (string.IsNullOrEmpty(name) || name.Any(char.IsControl))
             return "Player";
-        return name.Length <= 64 ? name : name[..64];
+        return ArgumentText.Truncate(name, 64);
     }
 }

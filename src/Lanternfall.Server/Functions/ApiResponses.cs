@@ -11,10 +11,13 @@ public static class ApiResponses
     public static Task WriteResultAsync(HttpContext context, object? result) =>
         context.Response.WriteAsJsonAsync(new Dictionary<string, object?>(1) { ["result"] = result }, Json);
 
-    public static Task WriteErrorAsync(HttpContext context, CallableException error)
+    public static Task WriteErrorAsync(HttpContext context, CallableException error) =>
+        WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
+
+    public static Task WriteErrorAsync(HttpContext context, int httpStatus, string status, string message)
     {
-        context.Response.StatusCode = error.HttpStatus;
-        return context.Response.WriteAsJsonAsync(new { error = new { status = error.Status, message = error.Message } }, Json);
+        context.Response.StatusCode = httpStatus;
+        return context.Response.WriteAsJsonAsync(new { error = new { status, message } }, Json);
     }
 
     /// <summary>
@@ -24,6 +27,9 @@ public static class ApiResponses
     public static async Task<JsonElement> ReadObjectBodyAsync(HttpContext context, long maxBytes = 64 * 1024)
     {
         const long HardLimit = 1024 * 1024;
+        // Only JSON: a web page in the player's browser can post a form or plain text to a local server, not JSON.
+        if (!context.Request.HasJsonContentType())
+            throw new CallableException("INVALID_ARGUMENT", "the request body must be application/json") { HttpStatusOverride = StatusCodes.Status415UnsupportedMediaType };
         var sizeLimit = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
             sizeLimit.MaxRequestBodySize = HardLimit;

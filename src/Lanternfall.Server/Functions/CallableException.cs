@@ -7,7 +7,10 @@ public sealed class CallableException(string status, string message) : Exception
 {
     public string Status { get; } = status;
 
-    public int HttpStatus => Status switch
+    /// <summary>An HTTP status more precise than the protocol status's usual one (415 for a wrong content type).</summary>
+    public int? HttpStatusOverride { get; init; }
+
+    public int HttpStatus => HttpStatusOverride ?? Status switch
     {
         "INVALID_ARGUMENT" or "FAILED_PRECONDITION" => StatusCodes.Status400BadRequest,
         "UNAUTHENTICATED" => StatusCodes.Status401Unauthorized,

@@ -32,7 +32,7 @@ public static class CrashReportApi
                 throw CallableException.InvalidArgument("'crashedAt' must be a whole number");
             // A crash in the future is a wrong clock; the time it arrived is the better guess.
             var report = new CrashReportRow(0, args.Text("version", 64, allowEmpty: false), args.Text("os", 256, allowEmpty: false),
-                Math.Clamp(crashedAt, 0, now), now, args.Text("report", 64 * 1024, allowEmpty: false));
+                Math.Clamp(crashedAt, 0, now), now, args.Text("report", 64 * 1024, allowEmpty: false, TextKind.Prose));
             if (!limiter.Try(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", now))
                 throw CallableException.ResourceExhausted("TOO_MANY_REPORTS");
             await store.AddCrashReportAsync(report, Keep, CancellationToken.None);

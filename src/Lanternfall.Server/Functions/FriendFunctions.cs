@@ -18,7 +18,7 @@ public static class FriendFunctions
 
     private static async Task<object?> CheckFriendsAsync(CallContext call)
     {
-        var addresses = call.Args.TextList(ArgumentKeys.Users, MaxAddressesPerSearch, EmailAddresses.MaxLength)
+        var addresses = call.Args.TextList(ArgumentKeys.Users, MaxAddressesPerSearch, EmailAddresses.MaxLength, TextKind.Name)
             .Select(EmailAddresses.Normalize).Where(EmailAddresses.IsValid).Distinct().ToList();
         if (!call.Services.Lookups.TryTake(call.Uid, addresses.Count))
             throw CallableException.ResourceExhausted("too many searches, try again later");

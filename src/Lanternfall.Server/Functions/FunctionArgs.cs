@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Lanternfall.Server.Functions;
 
 /// <summary>
-/// The argument of a call, read strictly: a missing key, a wrong type, a number out of range or an
-/// over-long text is an INVALID_ARGUMENT naming the key, before anything is changed.
+/// The argument of a call, read strictly: a missing key, a wrong type, a number out of range, a text that is not
+/// well-formed or holds what its kind forbids, or an over-long text is an INVALID_ARGUMENT naming the key, before
+/// anything is changed.
 /// </summary>
 public sealed class FunctionArgs
 {
@@ -32,12 +33,12 @@ public sealed class FunctionArgs
         return number;
     }
 
-    public string Text(string key, int maxLength, bool allowEmpty = true)
+    public string Text(string key, int maxLength, bool allowEmpty = true, TextKind kind = TextKind.Token)
     {
         var value = Get(key);
         if (value.ValueKind != JsonValueKind.String)
             throw CallableException.InvalidArgument($"'{key}' must be a text");
-        var text = value.GetString()!;
+        var text = ArgumentText.Read(value, key, kind);
         if (text.Length > maxLength)
             throw CallableException.InvalidArgument($"'{key}' is longer than {maxLength} characters");
         if (!allowEmpty && text.Length == 0)
@@ -45,10 +46,10 @@ public sealed class FunctionArgs
         return text;
     }
 
-    public string? OptionalText(string key, int maxLength) =>
-        _data is { } d && d.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null ? Text(key, maxLength) : null;
+    public string? OptionalText(string key, int maxLength, TextKind kind = TextKind.Token) =>
+        _data is { } d && d.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null ? Text(key, maxLength, kind: kind) : null;
 
-    public IReadOnlyList<string> TextList(string key, int maxCount, int maxLength)
+    public IReadOnlyList<string> TextList(string key, int maxCount, int maxLength, TextKind kind = TextKind.Token)
     {
         var value = Get(key);
         if (value.ValueKind != JsonValueKind.Array)
@@ -60,7 +61,7 @@ public sealed class FunctionArgs
         {
             if (item.ValueKind != JsonValueKind.String)
                 throw CallableException.InvalidArgument($"'{key}' must be a list of texts");
-            var text = item.GetString()!;
+            var text = ArgumentText.Read(item, key, kind);
             if (text.Length > maxLength)
                 throw CallableException.InvalidArgument($"an entry of '{key}' is longer than {maxLength} characters");
             texts.Add(text);

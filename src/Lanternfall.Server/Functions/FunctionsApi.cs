@@ -12,29 +12,19 @@ public static class FunctionsApi
         return app;
     }
 
-    private static async Task InvokeAsync(HttpContext context, string name, FunctionRegistry registry, FunctionServices services, ILoggerFactory logs)
+    private static async Task InvokeAsync(HttpContext context, string name, FunctionRegistry registry, FunctionServices services, PlayerPresence players)
     {
-        try
-        {
-            if (!registry.TryGet(name, out var handler, out var anonymous))
-                throw CallableException.NotFound("no such function");
-            context.Items[RequestLogging.FunctionItem] = name;
-            var uid = context.User.Identity?.IsAuthenticated == true ? context.User.Identity.Name : null;
-            if (uid is null && !anonymous)
-                throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "a valid id token is required");
-            var body = await ApiResponses.ReadObjectBodyAsync(context);
-            JsonElement? data = body.TryGetProperty("data", out var d) ? d : null;
-            var result = await handler(new CallContext(uid, new FunctionArgs(data), services, context.RequestAborted));
-            await ApiResponses.WriteResultAsync(context, result ?? new Dictionary<string, object>());
-        }
-        catch (CallableException e)
-        {
-            await ApiResponses.WriteErrorAsync(context, e);
-        }
-        catch (Exception e) when (!context.Response.HasStarted && e is not OperationCanceledException)
-        {
-            logs.CreateLogger("Lanternfall.Functions").LogError(e, "Function {Function} failed", name);
-            await ApiResponses.WriteErrorAsync(context, new CallableException("INTERNAL", "internal error"));
-        }
+        if (!registry.TryGet(name, out var handler, out var anonymous))
+            throw CallableException.NotFound("no such function");
+        context.Items[RequestLogging.FunctionItem] = name;
+        var uid = context.User.Identity?.IsAuthenticated == true ? context.User.Identity.Name : null;
+        if (uid is null && !anonymous)
+            throw CallableException.Unauthenticated(context.Items.ContainsKey(AuthWiring.ExpiredItem) ? "TOKEN_EXPIRED" : "a valid id token is required");
+        var body = await ApiResponses.ReadObjectBodyAsync(context);
+        if (uid is not null)
+            await players.EnsureAsync(uid, context.RequestAborted);
+        JsonElement? data = body.TryGetProperty("data", out var d) ? d : null;
+        var result = await handler(new CallContext(uid, new FunctionArgs(data), services, context.RequestAborted));
+        await ApiResponses.WriteResultAsync(context, result ?? new Dictionary<string, object>());
     }
 }

@@ -54,7 +54,8 @@ public static class ProfileFunctions
         var token = call.Args.Text(ArgumentKeys.FacebookAccessToken, 4096, allowEmpty: false);
         // The token is a credential for someone else's service: keep only a fingerprint that can recognise it again.
         var fingerprint = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
-        await call.Store.SetFacebookFingerprintAsync(call.Uid, fingerprint, call.Now, CancellationToken.None);
+        if (!await call.Store.SetFacebookFingerprintAsync(call.Uid, fingerprint, call.Now, CancellationToken.None))
+            throw CallableException.NotFound("USER_NOT_FOUND");
         return new { stored = true };
     }
 }

@@ -61,14 +61,28 @@ public static class LanternfallServer
         services.AddSingleton<Economy>();
         services.AddSingleton(new FriendLookupThrottle(game.FriendLookupsPerMinute));
         services.AddSingleton<FunctionServices>();
+        services.AddSingleton<PlayerPresence>();
         services.AddSingleton(FunctionRegistry.CreateDefault());
         services.AddLanternfallAuth(auth, key);
+        services.AddExceptionHandler<ProtocolErrors>();
+        services.AddUpdateCountLimit(game.UpdateReportsPerClientPerHour);
+        if (setup.Embedded)
+        {
+            // A web page the player opens can reach 127.0.0.1 through a name of its own (DNS rebinding): the
+            // embedded server answers only requests addressed to the loopback.
+            services.AddHostFiltering(o =>
+            {
+                o.AllowedHosts = ["127.0.0.1", "localhost", "[::1]"];
+                o.AllowEmptyHosts = false;
+            });
+        }
         services.AddIdentityProviders(configuration);
         services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         services.AddSingleton<ICrashReportStore>(_ => (ICrashReportStore)store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
         // the data folder, owner-only, rather than in the service user's home folder.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
+        services.AddSingleton(setup);
         setup.Services?.Invoke(services);
     }
 
@@ -76,7 +90,16 @@ public static class LanternfallServer
     {
         app.UseKnownProxies(app.Configuration["Server:KnownProxies"]);
         app.UseLanternfallRequestLog();
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = ProtocolErrors.WriteInternalAsync, // only if the handler itself could not answer
+            SuppressDiagnosticsCallback = _ => true, // ProtocolErrors logs what it must
+        });
+        app.UseStatusCodePages(ProtocolErrors.WriteStatusAsync);
+        if (app.Services.GetService<ServerSetup>() is { Embedded: true })
+            app.UseHostFiltering();
         app.UseAuthentication();
+        app.UseRateLimiter();
         app.MapGet("/healthz", async (IGameStore store, CancellationToken ct) =>
         {
             await store.GetEconomyAsync(ct); // the database answers

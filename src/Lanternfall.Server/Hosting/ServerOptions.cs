@@ -67,6 +67,13 @@ public sealed class GameOptions
 
     public int PushTokensPerPlayer { get; set; } = 5;
 
+    /// <summary>Where the studio serves its own avatar pictures (such as https://cdn.example.com/avatars/); picture
+    /// addresses under it are accepted as they are. Empty: only https addresses on public hosts.</summary>
+    public string AvatarBaseUrl { get; set; } = "";
+
+    /// <summary>Update reports one client address may make per hour; an install makes one.</summary>
+    public int UpdateReportsPerClientPerHour { get; set; } = 5;
+
     public IReadOnlyList<int> DailyRewardTable()
     {
         var table = new List<int>();

@@ -62,7 +62,8 @@ public interface IGameStore : IAsyncDisposable
     // Devices and reports
     Task SavePushTokenAsync(string uid, string token, int keep, long now, CancellationToken ct);
     Task<IReadOnlyList<string>> PushTokensAsync(string uid, CancellationToken ct);
-    Task SetFacebookFingerprintAsync(string uid, string fingerprint, long now, CancellationToken ct);
+    /// <summary>False when there is no such player.</summary>
+    Task<bool> SetFacebookFingerprintAsync(string uid, string fingerprint, long now, CancellationToken ct);
     Task CountUpdateReportAsync(long now, CancellationToken ct);
     Task<long> UpdateReportCountAsync(CancellationToken ct);
 

@@ -113,6 +113,12 @@ internal static class Migrations
             DROP INDEX friend_requests_by_receiver;
             CREATE INDEX friend_requests_by_receiver_time ON friend_requests (to_id, at, from_id);
             """),
+        // The update report is one counter, not a row per post that a client could grow without end.
+        (3, """
+            CREATE TABLE update_counter (id BIGINT PRIMARY KEY CHECK (id = 1), reports BIGINT NOT NULL, last_at BIGINT);
+            INSERT INTO update_counter (id, reports, last_at) SELECT 1, COUNT(*), MAX(at) FROM update_reports;
+            DROP TABLE update_reports;
+            """),
         // Sign-in with a provider: who is who there, and each provider token used once. Crash reports of the game.
         (5, """
             CREATE TABLE identity_links (

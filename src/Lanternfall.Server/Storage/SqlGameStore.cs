@@ -25,8 +25,9 @@ internal abstract partial class SqlGameStore : IGameStore
     {
         await LockForMigrationAsync(db);
         await db.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version BIGINT PRIMARY KEY, applied_at BIGINT NOT NULL)");
-        var current = await db.LongAsync("SELECT MAX(version) FROM schema_version") ?? 0;
-        foreach (var (version, sql) in Migrations.Scripts.Where(s => s.Version > current).OrderBy(s => s.Version))
+        // Every script not applied yet: versions are handed out to parallel work, so a lower one can land after a higher.
+        var applied = (await db.QueryAsync("SELECT version FROM schema_version", r => Db.L(r, 0))).ToHashSet();
+        foreach (var (version, sql) in Migrations.Scripts.Where(s => !applied.Contains(s.Version)).OrderBy(s => s.Version))
         {
             await db.ExecuteAsync(sql.Replace("{ID}", AutoIdColumn, StringComparison.Ordinal));
             await db.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @at)",
@@ -62,15 +63,18 @@ internal abstract partial class SqlGameStore : IGameStore
         (IReadOnlyList<string>)await db.QueryAsync("SELECT token FROM push_tokens WHERE user_id = @u ORDER BY updated_at DESC, token",
             r => Db.S(r, 0), ("@u", uid)), ct);
 
-    public Task SetFacebookFingerprintAsync(string uid, string fingerprint, long now, CancellationToken ct) => WriteAsync(db =>
-        db.ExecuteAsync("UPDATE users SET facebook_fingerprint = @f, facebook_at = @now WHERE id = @u",
-            ("@f", fingerprint), ("@now", now), ("@u", uid)), ct);
+    public Task<bool> SetFacebookFingerprintAsync(string uid, string fingerprint, long now, CancellationToken ct) => WriteAsync(async db =>
+        await db.ExecuteAsync("UPDATE users SET facebook_fingerprint = @f, facebook_at = @now WHERE id = @u",
+            ("@f", fingerprint), ("@now", now), ("@u", uid)) == 1, ct);
 
     public Task CountUpdateReportAsync(long now, CancellationToken ct) => WriteAsync(db =>
-        db.ExecuteAsync("INSERT INTO update_reports (at) VALUES (@now)", ("@now", now)), ct);
+        db.ExecuteAsync("""
+            INSERT INTO update_counter (id, reports, last_at) VALUES (1, 1, @now)
+            ON CONFLICT (id) DO UPDATE SET reports = update_counter.reports + 1, last_at = excluded.last_at
+            """, ("@now", now)), ct);
 
     public Task<long> UpdateReportCountAsync(CancellationToken ct) => ReadAsync(async db =>
-        await db.LongAsync("SELECT COUNT(*) FROM update_reports") ?? 0, ct);
+        await db.LongAsync("SELECT reports FROM update_counter WHERE id = 1") ?? 0, ct);
 
     public Task<IReadOnlyList<PlayerSummary>> ListPlayersAsync(int limit, CancellationToken ct) => ReadAsync(async db =>
         (IReadOnlyList<PlayerSummary>)await db.QueryAsync("""

@@ -40,6 +40,9 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>Extra settings of a fixture that tests one limit.</summary>
     protected virtual IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>();
 
+    /// <summary>Services of a fixture that tests one fault, added last.</summary>
+    protected virtual void ExtraServices(IServiceCollection services) { }
+
     protected virtual Task PrepareAsync() => Task.CompletedTask;
     protected virtual Task CleanUpAsync() => Task.CompletedTask;
 
@@ -54,6 +57,7 @@ public abstract class ServerFixture : IAsyncLifetime
             ["Auth:PasswordIterations"] = "1000", // the real count is a setting; tests need speed, not strength
             ["Auth:SignInAttemptsPerAddressPerMinute"] = "1000",
             ["Auth:SignInAttemptsPerClientPerMinute"] = "100000",
+            ["Game:UpdateReportsPerClientPerHour"] = "1000",
             ["Logging:LogLevel:Default"] = "Information",
         };
         foreach (var arg in StorageArgs)
@@ -70,6 +74,7 @@ public abstract class ServerFixture : IAsyncLifetime
             {
                 services.AddSingleton<TimeProvider>(Clock);
                 services.AddSingleton<ILoggerProvider>(Logs);
+                ExtraServices(services);
             },
         });
         await _app.StartAsync();
