@@ -1,3 +1,4 @@
+using Lanternfall.Desktop.Backend;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
@@ -26,6 +27,7 @@ public static class DesktopApp
         crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
+        var backend = DesktopBackend.Open(options, settings, dataFolder, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
@@ -48,9 +50,10 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
-            // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
+            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http,
         };
         var game = new GameRuntime(services);
+        textures.Pictures = game.Pictures;
         GameScenes.Register(game.Scenes);
         foreach (var key in firstPictures)
         {
@@ -72,6 +75,7 @@ public static class DesktopApp
         var exitCode = loop.Run();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));
+        DesktopBackend.Close(backend);
         // Everything made on the GPU or the audio device goes before the window and device that own it.
         textures.Dispose();
         audio.Dispose();

@@ -10,6 +10,8 @@ public sealed class CountUpdates : Behaviour
 {
     public const string SettingsKey = "gameUpdated";
     public const string DefaultLink = "/GamesTest/UpdateEntry.php";
+    /// <summary>The setting that names another endpoint than the backend in use.</summary>
+    public const string LinkSetting = "UpdateCountUrl";
 
     public string gameUpdated = "false";
     /// <summary>Where the form goes; an address without a host means the backend in use.</summary>
@@ -17,6 +19,7 @@ public sealed class CountUpdates : Behaviour
 
     public override void Start()
     {
+        database_link = Services.Settings.GetString(LinkSetting, DefaultLink);
         gameUpdated = Services.Settings.GetString(SettingsKey, "false");
         if (gameUpdated != "false") return;
         UploadData();

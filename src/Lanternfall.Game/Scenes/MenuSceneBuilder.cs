@@ -21,6 +21,8 @@ public static class MenuSceneBuilder
 
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 9.6f), "ui/logo", new Vector2(25f, 7.8f), L);
         Showcase(scene, sprites);
+        // Made here too for a run that starts on the menu; with the splash's copies alive these remove themselves.
+        AccountScenery.Persistent(scene);
         var account = AccountScenery.PlayerBar(scene, L);
 
         var play = SceneKit.Button(scene, "PlayButton", null, new Vector2(0, 2.2f), "ui/button_green", new Vector2(15f, 4.6f), L, "Play", 2.0f);
