@@ -1,6 +1,7 @@
 using Lanternfall.Desktop.Backend;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
@@ -50,6 +51,8 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
             CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http,
         };
         var game = new GameRuntime(services);

@@ -83,4 +83,6 @@ report.Frames = frames;
 report.Seconds = clock.Elapsed.TotalSeconds;
 foreach (var r in pilot.Rounds) report.Add(r);
 Console.Write(report.Format());
+// The best whole game, beside the server's bound on a submitted score (the best game the rules allow).
+Console.WriteLine($"best game: {pilot.Rounds.Chunk(10).Where(g => g.Length == 10).Select(g => g.Sum(r => (long)r.Score)).DefaultIfEmpty().Max():N0}");
 return report.UnknownConditions > 0 ? 1 : 0;

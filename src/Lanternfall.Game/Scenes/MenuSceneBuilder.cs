@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
@@ -21,9 +22,8 @@ public static class MenuSceneBuilder
 
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 9.6f), "ui/logo", new Vector2(25f, 7.8f), L);
         Showcase(scene, sprites);
-        // Made here too for a run that starts on the menu; with the splash's copies alive these remove themselves.
-        AccountScenery.Persistent(scene);
         var account = AccountScenery.PlayerBar(scene, L);
+        FreeCoins(scene);
 
         var play = SceneKit.Button(scene, "PlayButton", null, new Vector2(0, 2.2f), "ui/button_green", new Vector2(15f, 4.6f), L, "Play", 2.0f);
         play.AddBehaviour(new PlayButton { isHostedGame = false });
@@ -66,6 +66,16 @@ public static class MenuSceneBuilder
         var obj = SceneKit.Sprite(scene, name, null, at, "", new Vector2(5f, 7f), L - 5 + layer);
         obj.LocalRotation = new Vector3(0, 0, angle);
         obj.AddBehaviour(new CardValue { cardNumber = card, IgnoreOpenCardCheck = true, Sprites = sprites });
+    }
+
+    /// <summary>Beside the player bar: the free-coins video, and the interstitial made ready for the next round.</summary>
+    private static void FreeCoins(Scene scene)
+    {
+        scene.CreateObject("LoadInterstitial").Add<LoadInterstitialOnRoundStart>();
+        var video = SceneKit.Button(scene, "FreeCoinsButton", null, new Vector2(14.6f, 12.6f), "ui/button_gold", new Vector2(6.4f, 2.5f), L);
+        SceneKit.Sprite(scene, "FreeCoinsIcon", video, new Vector2(12.6f, 12.6f), "ui/icon_video", new Vector2(1.9f, 1.9f), L + 1);
+        SceneKit.Label(scene, "FreeCoinsText", video, new Vector2(15.4f, 12.6f), "+100", 1.0f, L + 1, SceneKit.Ink, shadow: false);
+        video.Add<RewardCoinsForRewardVideo>();
     }
 
     private static void Promotion(Scene scene)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
 using Lanternfall.Game.Social;
@@ -46,6 +47,12 @@ public static class SplashSceneBuilder
         music.Add<VolumeControl>();
         AccountScenery.Persistent(scene);
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
+        scene.CreateObject("MyAppStart").Add<MyAppStart>();
+        var ads = scene.CreateObject("AdUnitControl");
+        ads.Add<AdUnitControl>();
+        ads.Add<InterstitialDriver>();
+        ads.Add<ShowRewardVideoScript>();
+        ads.Add<HouseAdPresenter>();
     }
 
 }

@@ -50,6 +50,8 @@ public static class LanternfallServer
         if (auth.PasswordIterations < 1)
             throw new ServerConfigurationException("Auth:PasswordIterations must be positive.");
         _ = game.DailyRewardTable(); // a malformed table should stop the start, not a later call
+        if (Economy.Unpayable(Economy.Configured(configuration)) is { } unpayable)
+            throw new ServerConfigurationException($"The Economy section could never be paid: {unpayable}.");
         var dataFolder = storage.DataFolderPath();
         var key = SigningKeys.Resolve(auth, dataFolder,
             mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());

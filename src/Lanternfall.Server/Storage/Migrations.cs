@@ -119,6 +119,7 @@ internal static class Migrations
             INSERT INTO update_counter (id, reports, last_at) SELECT 1, COUNT(*), MAX(at) FROM update_reports;
             DROP TABLE update_reports;
             """),
+        (4, CoinSchema.Sql),
         // Sign-in with a provider: who is who there, and each provider token used once. Crash reports of the game.
         (5, """
             CREATE TABLE identity_links (
