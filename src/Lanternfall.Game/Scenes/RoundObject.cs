@@ -47,7 +47,7 @@ public static class RoundObject
         SceneKit.Sprite(scene, "PanelBack", panel, new Vector2(0, 0), "ui/panel", new Vector2(32f, 24f), l);
         // The title names why the round ended; the panel control writes it when the panel opens.
         var title = SceneKit.Label(scene, "PanelTitle", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f)), "Round Complete", 1.6f, l + 2, SceneKit.Gold);
-        var caption = SceneKit.Label(scene, "RoundCaption", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f) - 1.45f), "", 0.8f, l + 2, SceneKit.Soft);
+        var caption = SceneKit.Label(scene, "PanelRoundCaption", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f) - 1.45f), "", 0.8f, l + 2, SceneKit.Soft);
 
         var glow = SceneKit.Sprite(scene, "StarGlow", panel, new Vector2(0, 4.4f), "ui/glow", new Vector2(13f, 13f), l + 1);
         glow.Add<AnimateOuterShine>();
