@@ -74,7 +74,7 @@ public static class RoundObject
         var next = SceneKit.Button(scene, "NextRoundButton", panel, new Vector2(6.5f, -8.2f), "ui/button_green", new Vector2(11f, 3.4f), l + 2);
         var nextText = SceneKit.Label(scene, "NextRoundText", next, new Vector2(6.5f, -8.2f), "Next Round", 1.2f, l + 4, SceneKit.Cream);
         next.AddBehaviour(new NextRoundButton { ReplayRound = false });
-        var menu = SceneKit.Button(scene, "ResultMenuButton", panel, new Vector2(13.6f, 9.6f), "ui/icon_home", new Vector2(2f, 2f), l + 3);
+        var menu = SceneKit.Button(scene, "ResultMenuButton", panel, new Vector2(12.9f, SceneKit.PanelTitleY(0, 24f, 1.6f)), "ui/icon_home", new Vector2(2f, 2f), l + 3);
         menu.Add<ReturnToMenuButton>();
 
         panel.AddBehaviour(new RoundCompletePanelControl
