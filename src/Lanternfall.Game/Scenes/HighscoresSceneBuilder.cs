@@ -15,7 +15,7 @@ public static class HighscoresSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        SceneKit.Table(scene);
+        SceneParts.Table(scene);
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(-6.2f, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
         SceneKit.Sprite(scene, "Trophy", null, new Vector2(-15.7f, 10.6f), "ui/icon_trophy", new Vector2(2.4f, 2.4f), L + 2, SceneKit.Gold);
         SceneKit.Label(scene, "Title", null, new Vector2(-5.2f, 10.6f), "Highscores", 1.8f, L + 2, SceneKit.Gold);
@@ -47,7 +47,7 @@ public static class HighscoresSceneBuilder
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Keys").AddBehaviour(new EnterTaps { Target = back });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });
-        SceneKit.Audio(scene);
+        SceneParts.Audio(scene);
     }
 
     /// <summary>The player's lifetime figures beside the table.</summary>
