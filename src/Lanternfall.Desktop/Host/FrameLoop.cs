@@ -32,8 +32,10 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             game.Screen.Height = Raylib.GetScreenHeight();
             parts.Input.Read(game);
             options.Input.Run(turn, game);
-            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter))) Raylib.ToggleBorderlessWindowed();
-            game.Frame(fixedFrames ? 1f / 60f : Math.Min(dt, LongestFrame));
+            // Asked of Raylib, not of the game's input: a press waits there until the next step, which may be frames away.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            // The rules step at a fixed rate; this turn runs the whole steps its time covers.
+            game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, LongestFrame));
             parts.Audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.

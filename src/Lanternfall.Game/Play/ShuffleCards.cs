@@ -1,6 +1,7 @@
 using Lanternfall.Engine;
+using Lanternfall.Game.Board;
 
-namespace Lanternfall.Game.Board;
+namespace Lanternfall.Game.Play;
 
 /// <summary>Shuffles the 52 cards once per round, deals 28 onto the field and hands the rest to the stock.</summary>
 public sealed class ShuffleCards : Behaviour
@@ -19,18 +20,18 @@ public sealed class ShuffleCards : Behaviour
         card_Positioning = FindObjectOfType<CardPositioning>();
         Sprites = FindObjectOfType<CardSprites>();
         deckOfCards = FindObjectOfType<DeckOfCards>();
-        GenerateCardsInDeck();
+        GenerateCardsInDeck(FindObjectOfType<Replay.RoundRecorder>()?.DealRandom ?? Services.Random);
         DealCardsToPlayField();
     }
 
-    public void GenerateCardsInDeck()
+    public void GenerateCardsInDeck(IRandom random)
     {
         Span<int> a = stackalloc int[52];
         for (var i = 0; i < 52; i++) a[i] = i + 1;
         for (var k = 0; k < 52; k++)
         {
             var n = 52 - k;
-            var r = Services.Random.Range(0, n);
+            var r = random.Range(0, n);
             DeckOfCards[k] = a[r];
             a[r] = a[n - 1];
             a[n - 1] = 0;
