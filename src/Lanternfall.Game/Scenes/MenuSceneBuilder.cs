@@ -43,6 +43,8 @@ public static class MenuSceneBuilder
         scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
 
         Promotion(scene);
+        NotificationsUi.MenuPieces(scene);
+        NotificationsUi.Toast(scene);
     }
 
     /// <summary>Two fanned hands of cards either side of the buttons, in the chosen card design.</summary>

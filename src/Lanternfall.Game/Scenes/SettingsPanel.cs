@@ -59,6 +59,7 @@ public static class SettingsPanel
         var resume = SceneKit.Button(scene, "ResumeButton", panel, new Vector2(inGame ? 11.5f : 10f, -7.2f), "ui/button_green", new Vector2(10f, 3.2f), l + 2,
             inGame ? "Resume" : "Done", 1.2f);
         resume.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = panel, OpenPanel = false });
+        if (!inGame) NotificationsUi.Toggle(scene, panel, new Vector2(5.5f, -3.4f), l + 2);
         if (inGame)
         {
             var menu = SceneKit.Button(scene, "MenuButton", panel, new Vector2(11.5f, -3.4f), "ui/button_red", new Vector2(10f, 3.2f), l + 2, "Main Menu", 1.2f);

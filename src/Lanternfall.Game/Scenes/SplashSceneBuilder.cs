@@ -47,6 +47,7 @@ public static class SplashSceneBuilder
         music.Add<VolumeControl>();
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
         scene.CreateObject("MyAppStart").Add<MyAppStart>();
+        scene.CreateObject("NotificationData").Add<GetStringFromNotifications>();
         var ads = scene.CreateObject("AdUnitControl");
         ads.Add<AdUnitControl>();
         ads.Add<InterstitialDriver>();

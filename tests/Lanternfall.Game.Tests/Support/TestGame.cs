@@ -14,16 +14,20 @@ public sealed class TestGame
     public readonly ListLog Log = new();
     public readonly MemorySettingsStore Settings = new();
     public readonly FakeCrashReporter CrashReporter = new();
+    public readonly FakePush Push = new();
+    public readonly FakeCloudFunctions Backend = new();
     public readonly Engine.GameRuntime Game;
 
     public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720, IAdMediation? ads = null)
     {
         StaticValues.Reset();
         BackendData.Reset();
+        // The notifications question is answered: menu tests reach the menu's buttons; its own tests ask it again.
+        Settings.SetInt(SettingsKeys.NotificationsFirstTime, 1);
         Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
-            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(),
+            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(), Push = Push, CloudFunctions = Backend,
         });
         Game.Screen.Width = screenWidth;
         Game.Screen.Height = screenHeight;
