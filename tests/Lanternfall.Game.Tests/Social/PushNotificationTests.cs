@@ -10,7 +10,7 @@ public class PushNotificationTests
 {
     private readonly TestGame _t = new();
 
-    public PushNotificationTests() => _t.Backend.On("saveFCMToken", new Dictionary<string, object> { ["saved"] = true });
+    public PushNotificationTests() => _t.Cloud.On("saveFCMToken", new Dictionary<string, object> { ["saved"] = true });
 
     private void Frames(int n, float dt)
     {
@@ -56,7 +56,7 @@ public class PushNotificationTests
         _t.Push.ReportToken("device-token-1");
         _t.Step(2);
         Assert.Equal(asks, _t.Push.Calls.Skip(before));
-        var call = Assert.Single(_t.Backend.Calls, c => c.Name == "saveFCMToken");
+        var call = Assert.Single(_t.Cloud.Calls, c => c.Name == "saveFCMToken");
         Assert.Equal("device-token-1", call.Data!["fcmToken"]);
         Assert.Contains("Received Registration Token: ", _t.Log.Lines);
         Assert.DoesNotContain(_t.Log.Lines, l => l.Contains("device-token-1", StringComparison.Ordinal));
