@@ -1,5 +1,6 @@
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
@@ -48,6 +49,8 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
             // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
         };
         var game = new GameRuntime(services);

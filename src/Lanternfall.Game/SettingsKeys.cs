@@ -16,6 +16,8 @@ public static class SettingsKeys
     public const string GameRated = "GameRated";
     /// <summary>How often the promotion of the studio's other games has been shown.</summary>
     public const string GamesPromotion = "GamesPromotion";
-    /// <summary>The consent answer; the value is "GDPR accepted" once given.</summary>
+    /// <summary>The consent answer: <see cref="ConsentAccepted"/> once given.</summary>
     public const string Consent = "GDPR_Confirmed";
+    /// <summary>The value of <see cref="Consent"/> once the player has accepted.</summary>
+    public const string ConsentAccepted = "GDPR accepted";
 }

@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Play;
@@ -47,7 +46,8 @@ public sealed class AutoPilot : Behaviour
         {
             case SceneNames.MainMenu:
                 StaticValues.HostedGame = false;
-                FindObjectOfType<MainMenu>()?.LaunchGame();
+                // As the menu starts a game (MainMenu.LaunchGame), without the interstitial of its play button.
+                Game.Scenes.Load(SceneNames.GameScene);
                 break;
             case SceneNames.GameScene:
                 AnswerRound();
@@ -62,8 +62,8 @@ public sealed class AutoPilot : Behaviour
     {
         var end = FindObjectOfType<EndOfRoundControl>();
         if (end == null) return;
-        var rating = FindObjectOfType<RateGamePanel>();
-        if (rating?.RateGame_panel is { ActiveSelf: true }) rating.ClosePanel();
+        var rating = FindObjectOfType<IRatingPrompt>();
+        if (rating is { IsOpen: true }) rating.ClosePanel();
         if (!end.uiPanelOpen || end.PanelOpenings == 0) return;
         if (!_recorded)
         {

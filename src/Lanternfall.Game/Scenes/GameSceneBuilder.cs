@@ -16,6 +16,7 @@ public static class GameSceneBuilder
         var sprites = SceneKit.Table(scene);
         SceneKit.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
+        scene.CreateObject("LoadInterstitial").Add<Ads.LoadInterstitialOnRoundStart>();
 
         BuildPlaces(scene);
         var stockTap = BuildStock(scene, sprites);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
@@ -72,6 +73,11 @@ public static class MenuSceneBuilder
         SceneKit.Sprite(scene, "CoinIcon", null, new Vector2(19.6f, 12.6f), "ui/coin", new Vector2(2f, 2f), L);
         var coins = SceneKit.Label(scene, "CoinsText", null, new Vector2(21f, 12.6f), "0", 1.4f, L, SceneKit.Gold, TextAlignment.Left);
         scene.CreateObject("PlayerBar").AddBehaviour(new PlayerBar { NameText = name, BestText = best, CoinsText = coins });
+        scene.CreateObject("LoadInterstitial").Add<LoadInterstitialOnRoundStart>();
+        var video = SceneKit.Button(scene, "FreeCoinsButton", null, new Vector2(14.6f, 12.6f), "ui/button_gold", new Vector2(6.4f, 2.5f), L);
+        SceneKit.Sprite(scene, "FreeCoinsIcon", video, new Vector2(12.6f, 12.6f), "ui/icon_video", new Vector2(1.9f, 1.9f), L + 1);
+        SceneKit.Label(scene, "FreeCoinsText", video, new Vector2(15.4f, 12.6f), "+100", 1.0f, L + 1, SceneKit.Ink, shadow: false);
+        video.Add<RewardCoinsForRewardVideo>();
     }
 
     private static void Promotion(Scene scene)

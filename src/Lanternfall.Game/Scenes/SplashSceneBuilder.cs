@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
 using Lanternfall.Game.Social;
@@ -45,6 +46,12 @@ public static class SplashSceneBuilder
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
+        scene.CreateObject("MyAppStart").Add<MyAppStart>();
+        var ads = scene.CreateObject("AdUnitControl");
+        ads.Add<AdUnitControl>();
+        ads.Add<InterstitialDriver>();
+        ads.Add<ShowRewardVideoScript>();
+        ads.Add<HouseAdPresenter>();
     }
 
 }

@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Shell;
 public sealed class GDPRControl : Behaviour
 {
     public const string Key = SettingsKeys.Consent;
-    public const string Accepted = "GDPR accepted";
+    public const string Accepted = SettingsKeys.ConsentAccepted;
 
     public SceneObject? GDPR_Panel;
     public string GDPR_Accepted = "";

@@ -4,13 +4,15 @@ using Lanternfall.Game.Play;
 namespace Lanternfall.Game.Shell;
 
 /// <summary>Once per installation, after round 2, asks the player to rate the game before the result panel.</summary>
-public sealed class RateGamePanel : Behaviour
+public sealed class RateGamePanel : Behaviour, IRatingPrompt
 {
     public string GameURL = "";
     public string AndroidURL = GameLinks.StorePage;
     public string IosURL = GameLinks.StorePageIos;
     public SceneObject? RateGame_panel;
     public int gameRated;
+
+    public bool IsOpen => RateGame_panel is { ActiveSelf: true };
 
     public void CheckIfGameRated()
     {

@@ -16,14 +16,14 @@ public sealed class TestGame
     public readonly FakeCrashReporter CrashReporter = new();
     public readonly Engine.GameRuntime Game;
 
-    public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720)
+    public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720, IAdMediation? ads = null)
     {
         StaticValues.Reset();
         BackendData.Reset();
         Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
-            CrashReporter = CrashReporter,
+            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(),
         });
         Game.Screen.Width = screenWidth;
         Game.Screen.Height = screenHeight;

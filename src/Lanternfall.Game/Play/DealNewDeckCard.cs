@@ -1,8 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
-using Lanternfall.Game.Play;
 
-namespace Lanternfall.Game.Board;
+namespace Lanternfall.Game.Play;
 
 /// <summary>A tap on the stock draws: a card back flies to slot 1 and the slots take the next card on arrival.</summary>
 public sealed class DealNewDeckCard : Behaviour

@@ -1,4 +1,4 @@
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// Every sound of the game, made by code at start-up and handed out as complete WAV files

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 internal enum NoiseBand { Low, Band, High }
 

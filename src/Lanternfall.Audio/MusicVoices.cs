@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>The instruments of the background piece. Each call renders one note and mixes it into the bus.</summary>
 internal sealed class MusicVoices(LoopBuffer bus, double breathHz)

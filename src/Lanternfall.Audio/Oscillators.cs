@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>Tone sources: interpolated single-cycle tables and a cheap deterministic noise.</summary>
 internal static class Oscillators

@@ -1,6 +1,7 @@
 using Lanternfall.Engine;
+using Lanternfall.Game.Board;
 
-namespace Lanternfall.Game.Board;
+namespace Lanternfall.Game.Play;
 
 /// <summary>Shuffles the 52 cards once per round, deals 28 onto the field and hands the rest to the stock.</summary>
 public sealed class ShuffleCards : Behaviour

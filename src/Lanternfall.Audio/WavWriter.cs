@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>Packs float samples into a canonical 16-bit PCM RIFF/WAVE file in memory.</summary>
 internal static class WavWriter

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>Level and cleanup passes over finished sample buffers.</summary>
 internal static class Mixer

@@ -1,4 +1,4 @@
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// State-variable filter (trapezoidal form): stable at any cutoff and gives low, band and high pass at once,

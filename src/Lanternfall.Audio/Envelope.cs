@@ -1,4 +1,4 @@
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>Amplitude shapes, as functions of time in seconds since the note began.</summary>
 internal static class Envelope

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// A small room (parallel damped combs into series all-passes, one bank per ear with offset delays for width).

@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
-using Lanternfall.Desktop.Audio;
 
-namespace Lanternfall.Desktop.Tests;
+namespace Lanternfall.Audio.Tests;
 
 public sealed class SoundSynthTests(SoundSynthTests.MusicFixture music) : IClassFixture<SoundSynthTests.MusicFixture>
 {

@@ -1,4 +1,4 @@
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// The six effect sounds. All sit in D major, the key of the music, so an effect over the music never clashes.

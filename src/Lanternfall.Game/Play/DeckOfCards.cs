@@ -1,8 +1,8 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Play;
+using Lanternfall.Game.Board;
 using Lanternfall.Game.State;
 
-namespace Lanternfall.Game.Board;
+namespace Lanternfall.Game.Play;
 
 /// <summary>The stock: the undealt cards that feed the play slots, shown as a fan of backs.</summary>
 public sealed class DeckOfCards : Behaviour

@@ -1,4 +1,4 @@
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// "Lantern Walk": sixteen bars at 72 beats a minute in D major, looping. Pads and a plucked arpeggio carry

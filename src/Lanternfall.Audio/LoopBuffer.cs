@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lanternfall.Desktop.Audio;
+namespace Lanternfall.Audio;
 
 /// <summary>
 /// Stereo mix bus whose end joins its start: a note ringing past the end continues at the beginning,
