@@ -55,6 +55,9 @@ public static class DesktopApp
         };
         var game = new GameRuntime(services);
         GameScenes.Register(game.Scenes);
+        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
+        Lanternfall.Game.State.StaticValues.Reset();
+        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
         foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);

@@ -20,18 +20,18 @@ public sealed class ShuffleCards : Behaviour
         card_Positioning = FindObjectOfType<CardPositioning>();
         Sprites = FindObjectOfType<CardSprites>();
         deckOfCards = FindObjectOfType<DeckOfCards>();
-        GenerateCardsInDeck();
+        GenerateCardsInDeck(FindObjectOfType<Replay.RoundRecorder>()?.DealRandom ?? Services.Random);
         DealCardsToPlayField();
     }
 
-    public void GenerateCardsInDeck()
+    public void GenerateCardsInDeck(IRandom random)
     {
         Span<int> a = stackalloc int[52];
         for (var i = 0; i < 52; i++) a[i] = i + 1;
         for (var k = 0; k < 52; k++)
         {
             var n = 52 - k;
-            var r = Services.Random.Range(0, n);
+            var r = random.Range(0, n);
             DeckOfCards[k] = a[r];
             a[r] = a[n - 1];
             a[n - 1] = 0;

@@ -13,6 +13,8 @@ public static class GameSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
+        // First, so the round's seed is chosen before the dealer starts.
+        scene.CreateObject("RoundRecorder").Add<Replay.RoundRecorder>();
         var sprites = SceneKit.Table(scene);
         SceneKit.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
