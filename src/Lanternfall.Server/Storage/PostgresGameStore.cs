@@ -29,14 +29,22 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
     /// <summary>A connection, or <see cref="StoreUnavailableException"/> when none came free in time or the database refused one.</summary>
     private async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
     {
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            return await _source.OpenConnectionAsync(ct);
-        }
-        catch (Exception e) when (e is NpgsqlException { InnerException: TimeoutException }
-            or PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow })
-        {
-            throw new StoreUnavailableException(e);
+            try
+            {
+                return await _source.OpenConnectionAsync(ct);
+            }
+            catch (PostgresException e) when (attempt < 5 && e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow)
+            {
+                // Other clients hold the database's slots for a moment; one usually comes free soon.
+                await Task.Delay(100 * attempt, ct);
+            }
+            catch (Exception e) when (e is NpgsqlException { InnerException: TimeoutException }
+                or PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow })
+            {
+                throw new StoreUnavailableException(e);
+            }
         }
     }
 
