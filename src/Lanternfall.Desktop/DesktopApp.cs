@@ -1,3 +1,4 @@
+using Lanternfall.Desktop.Backend;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game.Ads;
@@ -27,6 +28,7 @@ public static class DesktopApp
         crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
+        var backend = DesktopBackend.Open(options, settings, dataFolder, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
@@ -51,9 +53,10 @@ public static class DesktopApp
             CrashReporter = crashes,
             // The demo plays on by itself; a house ad would stop it.
             Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
-            // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
+            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http,
         };
         var game = new GameRuntime(services);
+        textures.Pictures = game.Pictures;
         GameScenes.Register(game.Scenes);
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();
@@ -78,6 +81,7 @@ public static class DesktopApp
         var exitCode = loop.Run();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));
+        DesktopBackend.Close(backend);
         // Everything made on the GPU or the audio device goes before the window and device that own it.
         textures.Dispose();
         audio.Dispose();

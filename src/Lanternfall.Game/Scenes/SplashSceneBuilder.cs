@@ -45,6 +45,7 @@ public static class SplashSceneBuilder
         music.Add<DontDestroyObject>();
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
+        AccountScenery.Persistent(scene);
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
         scene.CreateObject("MyAppStart").Add<MyAppStart>();
         var ads = scene.CreateObject("AdUnitControl");

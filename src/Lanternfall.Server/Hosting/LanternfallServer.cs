@@ -83,6 +83,7 @@ public static class LanternfallServer
         services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         services.AddSingleton<ICrashReportStore>(_ => (ICrashReportStore)store);
         services.AddSingleton<IRoundStore>(_ => (IRoundStore)store);
+        services.AddPushChannel(configuration, store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
         // the data folder, owner-only, rather than in the service user's home folder.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
@@ -113,6 +114,7 @@ public static class LanternfallServer
         app.MapFunctionsApi();
         app.MapUpdateCountApi();
         app.MapCrashReportApi();
+        app.MapPushApi();
     }
 
     /// <summary>

@@ -171,5 +171,24 @@ internal static class Migrations
             CREATE INDEX verified_rounds_by_game ON verified_rounds (user_id, game_id, round, state);
             CREATE INDEX verified_rounds_by_state ON verified_rounds (state, submitted_at);
             """),
+        // Push messages the studio sends, and the topics each player listens to.
+        (15, """
+            CREATE TABLE push_messages (
+                {ID},
+                audience TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                data TEXT NOT NULL,
+                coins BIGINT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE push_subscriptions (
+                user_id TEXT NOT NULL REFERENCES users (id),
+                topic TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, topic)
+            );
+            CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
+            """),
     ];
 }

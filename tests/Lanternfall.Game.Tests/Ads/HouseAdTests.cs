@@ -110,8 +110,6 @@ public class HouseAdTests
     [Fact]
     public void A_coins_video_grants_100_through_the_player_data_once_and_a_second_controller_changes_nothing()
     {
-        var user = _t.Game.Scene.CreateObject("UserData").AddBehaviour(new RecordingUserData());
-        user.Object.DontDestroyOnLoad = true;
         Assert.Equal(0.3f, Alpha("FreeCoinsButton"));
         TapOn("FreeCoinsButton"); // no video yet: the id is set, nothing shows
         Assert.Equal("GiveCoins", StaticValues.RewardId_rewardVideo);
@@ -128,7 +126,8 @@ public class HouseAdTests
         _t.StepSeconds(15.1f);
         TapOn("HouseAdClose");
         _t.Step(2);
-        Assert.Equal(["add 100"], user.Calls);
+        // The player data made by the splash sends the grant to the backend.
+        Assert.Equal([100], _t.Cloud.Calls.Where(c => c.Name == "addCoins").Select(c => (int)c.Data!["amount"]));
         Assert.Equal("default", StaticValues.RewardId_rewardVideo);
         Assert.Equal("MainMenu", _t.Game.Scenes.ActiveScene);
     }
