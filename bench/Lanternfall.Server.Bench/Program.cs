@@ -46,7 +46,7 @@ foreach (var (name, settings, schema) in storages)
     settings["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
     settings["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000";
     settings["Auth:SignInAttemptsPerClientPerMinute"] = "1000000";
-    settings["Logging:LogLevel:Default"] = "Warning";
+    // Logging stays as a studio runs it: appsettings.json's levels, the sampled request log, the file in the data folder.
     await using var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });
     await server.StartAsync();
     var address = new Uri(server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -100,6 +100,11 @@ Console.WriteLine($"| {"Run",-50} |  Requests/s | p50 ms   | p99 ms   | Errors |
 Console.WriteLine($"|{new string('-', 52)}|------------:|---------:|---------:|-------:|");
 foreach (var r in results)
     Console.WriteLine(r);
+// The yardstick for the callables: the bare endpoint that reads one row, as measured before and after each store.
+var bareRow = results.Where(r => r.Name.StartsWith("bare SQLite row", StringComparison.Ordinal)).Average(r => r.PerSecond);
+Console.WriteLine($"\nAgainst the bare one-row endpoint ({bareRow:N0}/s, the mean of its runs):");
+foreach (var r in results.Where(r => r.Name.Contains(": ", StringComparison.Ordinal) && !r.Name.Contains("PBKDF2", StringComparison.Ordinal)))
+    Console.WriteLine($"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x");
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 
 static async Task<bool> Call(HttpClient http, string token, string function, string dataJson)

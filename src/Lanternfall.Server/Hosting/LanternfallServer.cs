@@ -51,6 +51,7 @@ public static class LanternfallServer
             throw new ServerConfigurationException("Auth:PasswordIterations must be positive.");
         _ = game.DailyRewardTable(); // a malformed table should stop the start, not a later call
         var dataFolder = storage.DataFolderPath();
+        builder.AddServerLogging(dataFolder, setup.Embedded);
         var key = SigningKeys.Resolve(auth, dataFolder,
             mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());
         var store = StoreFactory.Create(configuration);
@@ -89,7 +90,7 @@ public static class LanternfallServer
     private static void MapLanternfall(this WebApplication app)
     {
         app.UseKnownProxies(app.Configuration["Server:KnownProxies"]);
-        app.UseLanternfallRequestLog();
+        app.UseLanternfallRequestLog(app.Configuration.GetSection("Logging:Requests").Get<RequestLogOptions>() ?? new RequestLogOptions());
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             ExceptionHandler = ProtocolErrors.WriteInternalAsync, // only if the handler itself could not answer
