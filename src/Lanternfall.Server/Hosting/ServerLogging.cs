@@ -44,7 +44,8 @@ internal static class ServerLogging
                 retainedFileCountLimit: Math.Max(1, file.RetainedFiles), hooks: new OwnerOnlyFiles()),
                 bufferSize: 10_000, blockWhenFull: false)
             .CreateLogger();
-        builder.Logging.AddSerilog(logger, dispose: true);
+        // Added as a plain provider: Serilog's own AddSerilog lets every level through to it, past Logging:LogLevel.
+        builder.Logging.AddProvider(new Serilog.Extensions.Logging.SerilogLoggerProvider(logger, dispose: true));
     }
 
     /// <summary>Log lines name players: each file is the owner's alone, like the rest of the data folder.</summary>
