@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Lanternfall.Bench;
 using Lanternfall.Engine;
+using Lanternfall.Game;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.State;
 
@@ -151,7 +152,7 @@ static int LastCreated(GameRuntime game)
 static GameRuntime DealtScene(int seed)
 {
     var game = HeadlessGame.Create(new SeededRandom(seed), new NullLog());
-    game.Scenes.LoadNow("GameScene");
+    game.Scenes.LoadNow(SceneNames.GameScene);
     var slots = game.Scene.FindObjectOfType<CardSlots>() ?? throw new InvalidOperationException("GameScene has no CardSlots");
     var clock = game.Scene.FindObjectOfType<TimeControl>();
     for (var f = 0; f < 3000 && !(slots.spawnComplete && !slots.CardAnimationInProgress && !slots.PlayFieldCardAnimationInProgress && clock is not { startCountdown: false }); f++)
@@ -170,6 +171,6 @@ static (GameRuntime Game, AutoPilot Pilot) PilotedGame(int seed, int games, int 
     var obj = game.Scene.CreateObject("AutoPilot");
     obj.DontDestroyOnLoad = true;
     var pilot = obj.AddBehaviour(new AutoPilot { GamesToPlay = games, ThinkFrames = think });
-    game.Scenes.LoadNow("MainMenu");
+    game.Scenes.LoadNow(SceneNames.MainMenu);
     return (game, pilot);
 }

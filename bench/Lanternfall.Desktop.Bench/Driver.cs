@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Lanternfall.Game;
+using Lanternfall.Game.Shell;
 
 namespace Lanternfall.Desktop.Bench;
 
@@ -37,7 +39,7 @@ public static class Driver
         Console.WriteLine();
 
         string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
-        string[] Game(bool autoplay) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", "GameScene", .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
+        string[] Game(bool autoplay) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", SceneNames.GameScene, .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
         // The game keeps painted pictures in its cache folder: the first start paints them, later starts read them.
         var configs = new (string Name, string[] Args, bool Game)[]
         {
@@ -130,7 +132,7 @@ public static class Driver
             Directory.CreateDirectory(Path.Combine(config, "Lanternfall"));
             Directory.CreateDirectory(Path.Combine(home, "data"));
             File.WriteAllText(Path.Combine(config, "Lanternfall", "settings.json"),
-                JsonSerializer.Serialize(new Dictionary<string, object> { ["GDPR_Confirmed"] = "GDPR accepted", ["GameRated"] = 1, ["GamesPromotion"] = 3 }));
+                JsonSerializer.Serialize(new Dictionary<string, object> { [SettingsKeys.Consent] = GDPRControl.Accepted, [SettingsKeys.GameRated] = 1, [SettingsKeys.GamesPromotion] = 3 }));
             start.Environment["XDG_CONFIG_HOME"] = config;
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
             start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");

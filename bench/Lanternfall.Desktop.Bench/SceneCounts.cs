@@ -1,5 +1,6 @@
 using Lanternfall.Game.Scenes;
 using Lanternfall.Engine;
+using Lanternfall.Game;
 using Lanternfall.Game.Play;
 
 namespace Lanternfall.Desktop.Bench;
@@ -17,7 +18,7 @@ public readonly record struct SceneCounts(int Sprites, int Labels, int Shadows)
             pilot.DontDestroyOnLoad = true;
             pilot.AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
         }
-        game.Scenes.LoadNow("GameScene");
+        game.Scenes.LoadNow(SceneNames.GameScene);
         var most = new SceneCounts(0, 0, 0);
         for (var f = 0; f < frames; f++)
         {

@@ -1,5 +1,7 @@
+using Lanternfall.Desktop.Backend;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
@@ -26,6 +28,7 @@ public static class DesktopApp
         crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
         var device = new DesktopDevice(log);
+        var backend = DesktopBackend.Open(options, settings, dataFolder, log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
@@ -48,10 +51,16 @@ public static class DesktopApp
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
             CrashReporter = crashes,
-            // The backend connection (cloud functions, sign-in, HTTP) is made here when the game has one.
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
+            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http,
         };
         var game = new GameRuntime(services);
+        textures.Pictures = game.Pictures;
         GameScenes.Register(game.Scenes);
+        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
+        Lanternfall.Game.State.StaticValues.Reset();
+        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
         foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);
@@ -72,6 +81,7 @@ public static class DesktopApp
         var exitCode = loop.Run();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));
+        DesktopBackend.Close(backend);
         // Everything made on the GPU or the audio device goes before the window and device that own it.
         textures.Dispose();
         audio.Dispose();

@@ -20,4 +20,7 @@ public sealed record Options
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool AutoPlay { get; init; }
+
+    /// <summary>The studio's backend (https unless on this computer); none starts the embedded one.</summary>
+    public Uri? Server { get; init; }
 }

@@ -22,6 +22,7 @@ public sealed class OptionsParser
     private readonly Option<(int Width, int Height)> _size = new("--size") { Description = "Window size in pixels, at least 320x240; 1280x720 unless given.", HelpName = "WxH" };
     private readonly Option<bool> _autoPlay = new("--autoplay") { Description = "Let the computer play, round after round (a demo)." };
     private readonly Option<InputScript> _input = new("--input") { Description = "Scripted input: \"FRAME:key:NAME;FRAME:tap:X,Y\" (keys such as Space, Escape, Z; X,Y in world units).", HelpName = "SCRIPT" };
+    private readonly Option<Uri?> _server = new("--server") { Description = "Play against this game server (https unless on this computer) instead of the one built in.", HelpName = "URL" };
     // Options of the backend connection and of launch data join the root command here, each with its field in Options.
     private readonly RootCommand _root = new("Lanternfall — a peaks solitaire game.");
 
@@ -41,7 +42,13 @@ public sealed class OptionsParser
             if (error != null) r.AddError(error);
             return script;
         };
-        foreach (var option in new Option[] { _screenshot, _frames, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input }) _root.Options.Add(option);
+        _server.CustomParser = r =>
+        {
+            var uri = Backend.ServerAddress.Parse(r.Tokens.Count == 1 ? r.Tokens[0].Value : "", out var error);
+            if (error != null) r.AddError(error);
+            return uri;
+        };
+        foreach (var option in new Option[] { _screenshot, _frames, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input, _server }) _root.Options.Add(option);
     }
 
     /// <summary>The options, or null when the run ends here: exitCode is 0 after --help, non-zero after an error; both printed.</summary>
@@ -75,6 +82,7 @@ public sealed class OptionsParser
             Height = height,
             AutoPlay = result.GetValue(_autoPlay),
             Input = result.GetValue(_input) ?? InputScript.None,
+            Server = result.GetValue(_server),
         };
     }
 

@@ -28,8 +28,43 @@ public sealed class GameRuntime
     public Camera Camera { get; } = new();
     public Screen Screen { get; } = new();
 
+    /// <summary>The rules' step: every frame of the game is this long, whatever the display's rate.</summary>
+    public const float StepTime = 1f / 60f;
+
+    private double _unstepped;
+
+    /// <summary>Runs before each step, outside it: where a replay puts the recorded input of that step.</summary>
+    public Action? BeforeStep;
+
+    /// <summary>Told of every delivered tap; <see cref="InStep"/> says whether a behaviour made it during a step.</summary>
+    public Action<SceneObject>? Tapped;
+
+    /// <summary>True while a step runs: taps and keys then come from behaviours, not from the player.</summary>
+    public bool InStep { get; private set; }
+
+    /// <summary>
+    /// Lets real time pass: runs as many whole steps as it covers and keeps the rest for later, so the rules run at
+    /// 60 Hz on a 30 Hz or a 144 Hz display alike. Returns the steps run; the host draws the latest one.
+    /// </summary>
+    public int Advance(float realSeconds)
+    {
+        _unstepped += Math.Max(0f, realSeconds);
+        var steps = 0;
+        // A hair of slack so that float frame times of exactly one step do not drift into an extra wait.
+        while (_unstepped >= StepTime - 1e-7)
+        {
+            _unstepped -= StepTime;
+            Frame(StepTime);
+            steps++;
+        }
+        if (_unstepped < 0) _unstepped = 0;
+        return steps;
+    }
+
     public void Frame(float deltaTime)
     {
+        BeforeStep?.Invoke();
+        InStep = true;
         Time.Advance(deltaTime);
         FrameQueue.Drain(Services.Log);
         Scene.StartPending();
@@ -39,7 +74,11 @@ public sealed class GameRuntime
         // Objects of a freshly loaded scene start before it is first drawn.
         Scene.StartPending();
         Input.EndFrame();
+        InStep = false;
     }
+
+    /// <summary>Starts the objects of a scene loaded with <see cref="SceneManager.LoadNow"/> outside a step.</summary>
+    public void StartLoadedScene() => Scene.StartPending();
 
     /// <summary>
     /// Taps an object as the pointer would: at the middle of its tap area, so a panel or blocker lying over it
@@ -49,6 +88,7 @@ public sealed class GameRuntime
     {
         if (!IsReachable(obj)) return false;
         Deliver(obj!, static b => b.OnTap());
+        Tapped?.Invoke(obj!);
         return true;
     }
 
@@ -81,6 +121,7 @@ public sealed class GameRuntime
         }
         if (Input.Focused != null && area.Object.GetComponent<TextInput>() == null) Input.Focus(null);
         Deliver(area.Object, static b => b.OnTap());
+        Tapped?.Invoke(area.Object);
         return area.Object;
     }
 

@@ -19,8 +19,12 @@ public sealed class Input
     /// <summary>The text field that takes typing, if any.</summary>
     public TextInput? Focused { get; internal set; }
 
+    /// <summary>Told of every key press, before it takes effect.</summary>
+    public Action<Key>? Pressed;
+
     public void Press(Key key)
     {
+        Pressed?.Invoke(key);
         _pressed[(int)key] = true;
         _held[(int)key] = true;
         if (Focused != null && Focused.IsLive) Focused.HandleKey(key, Ctrl);

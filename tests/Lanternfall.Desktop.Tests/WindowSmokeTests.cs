@@ -38,6 +38,9 @@ public sealed class WindowSmokeTests : IDisposable
         if (launcher != null)
         {
             start.ArgumentList.Add("-a");
+            // Start the free-display search at a random number: runs started at once elsewhere would all try :99 first.
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(GameAssembly());

@@ -10,14 +10,14 @@ public abstract class CoinTests<TServer>(TServer server) : ServerTests<TServer>(
     {
         var p = await Server.NewPlayerAsync();
         Assert.Equal(200, await Server.CoinsAsync(p));
-        var added = (await Server.CallAsync(p, "addCoins", new { amount = 35 })).Result;
-        Assert.Equal(235, added.GetProperty("totalCoins").GetInt64());
+        var added = (await Server.CallAsync(p, "addCoins", new { amount = 25 })).Result; // a round's coins
+        Assert.Equal(225, added.GetProperty("totalCoins").GetInt64());
         Assert.Equal(0, added.GetProperty("highscore").GetInt64());
         var spent = (await Server.CallAsync(p, "spendCoins", new { amount = 20, reason = "Used Undo move" })).Result;
-        Assert.Equal(215, spent.GetProperty("totalCoins").GetInt64());
+        Assert.Equal(205, spent.GetProperty("totalCoins").GetInt64());
         var stats = (await Server.CallAsync(p, "getUserProfile")).Result.GetProperty("stats");
         Assert.Equal(20, stats.GetProperty("totalCoinsSpent").GetInt64());
-        Assert.Equal(215, await Server.Store.LedgerSumAsync(p.Uid, default));
+        Assert.Equal(205, await Server.Store.LedgerSumAsync(p.Uid, default));
     }
 
     [SkippableFact]
@@ -32,27 +32,34 @@ public abstract class CoinTests<TServer>(TServer server) : ServerTests<TServer>(
         Assert.Equal(0, all.GetProperty("totalCoins").GetInt64());
     }
 
-    // amount sent to addCoins; the cap is 1000
-    public static TheoryData<int, bool> AddAmounts => new() { { 1, true }, { 1000, true }, { 0, false }, { -5, false }, { 1001, false } };
+    // amount sent to addCoins with nothing owed; what a round may earn by default is 30
+    public static TheoryData<int, int> AddAmounts => new() { { 1, 1 }, { 30, 30 }, { 0, 0 }, { 1000, 30 }, { int.MaxValue, 30 } };
 
     [SkippableTheory]
     [MemberData(nameof(AddAmounts))]
-    public async Task Add_coins_takes_amounts_from_1_to_the_cap(int amount, bool accepted)
+    public async Task Add_coins_pays_round_coins_only_as_far_as_a_round_can_earn(int amount, int paid)
     {
         var p = await Server.NewPlayerAsync();
         var reply = await Server.CallAsync(p, "addCoins", new { amount });
-        if (accepted)
-            Assert.Equal(200 + amount, reply.Result.GetProperty("totalCoins").GetInt64());
-        else
-            reply.ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT");
-        Assert.Equal(accepted ? 200 + amount : 200, await Server.CoinsAsync(p));
+        Assert.Equal(200 + paid, reply.Result.GetProperty("totalCoins").GetInt64());
+        Assert.Equal(200 + paid, await Server.CoinsAsync(p));
+    }
+
+    [SkippableFact]
+    public async Task Add_coins_refuses_a_negative_amount()
+    {
+        var p = await Server.NewPlayerAsync();
+        (await Server.CallAsync(p, "addCoins", new { amount = -5 })).ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT");
+        Assert.Equal(200, await Server.CoinsAsync(p));
     }
 
     [SkippableFact]
     public async Task Sixty_four_concurrent_adds_and_spends_end_at_the_exact_balance()
     {
         var p = await Server.NewPlayerAsync();
-        _ = (await Server.CallAsync(p, "addCoins", new { amount = 1000 })).Result; // 1200: no spend below can fail
+        Assert.Equal(0, (await Server.AdminAsync("grant-coins", p.Uid, "1000")).Code); // 1200: no spend below can fail
+        for (var i = 0; i < 64; i++)
+            Assert.True(await Server.Store.RecordCreditAsync(p.Uid, 10, "test credit", $"race:{i}", 0, default));
         var calls = Enumerable.Range(0, 64).SelectMany(_ => new[]
         {
             Server.CallAsync(p, "addCoins", new { amount = 10 }),
@@ -81,9 +88,11 @@ public abstract class CoinTests<TServer>(TServer server) : ServerTests<TServer>(
         var p = await Server.NewPlayerAsync();
         var (code, _) = await Server.AdminAsync("grant-coins", p.Uid, (int.MaxValue - 200 - 500).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, code);
+        Assert.True(await Server.Store.RecordCreditAsync(p.Uid, 501, "test credit", "near the top", 0, default));
         Assert.Equal(HttpStatusCode.OK, (await Server.CallAsync(p, "addCoins", new { amount = 500 })).Status);
         (await Server.CallAsync(p, "addCoins", new { amount = 1 })).ShouldFail(HttpStatusCode.BadRequest, "FAILED_PRECONDITION");
         Assert.Equal(int.MaxValue, await Server.CoinsAsync(p));
+        Assert.Equal(1, await Server.Store.PendingCreditAsync(p.Uid, default)); // still owed, not lost
     }
 }
 

@@ -62,7 +62,7 @@ public abstract class ProfileTests<TServer>(TServer server) : ServerTests<TServe
         Assert.Equal(950, profile.GetProperty("stats").GetProperty("personalHighscore").GetInt64());
         Assert.Equal(3, profile.GetProperty("stats").GetProperty("gamesCompleted").GetInt64());
         Assert.Equal(950, (await Server.CallAsync(p, "addCoins", new { amount = 1 })).Result.GetProperty("highscore").GetInt64());
-        (await Server.CallAsync(p, "updateHighscore", new { highscore = 10_000_001 })).ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT");
+        (await Server.CallAsync(p, "updateHighscore", new { highscore = 41_200_001 })).ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT");
     }
 
     [SkippableFact]

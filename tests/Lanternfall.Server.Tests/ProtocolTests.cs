@@ -13,5 +13,4 @@ public class ProtocolTests
         Assert.Equal(Callables.All.Order(StringComparer.Ordinal), registered);
         Assert.Equal(25, Callables.All.Distinct().Count());
     }
-
 }

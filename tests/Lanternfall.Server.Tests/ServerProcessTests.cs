@@ -36,6 +36,10 @@ public sealed class ServerProcessTests : IDisposable
         var session = JsonDocument.Parse(await signUp.Content.ReadAsStringAsync()).RootElement;
         var token = session.GetProperty("idToken").GetString();
         var uid = session.GetProperty("localId").GetString()!;
+        // Spending is what the client may do without limit, so the changes are spends out of a granted balance.
+        const long Start = 200 + 100_000;
+        using (var granted = new StringWriter())
+            Assert.Equal(0, await AdminCommands.RunAsync(["grant-coins", uid, "100000", "--Storage:Provider=Sqlite", $"--Storage:DataFolder={_folder}"], granted));
 
         var acknowledged = 0;
         var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -43,9 +47,9 @@ public sealed class ServerProcessTests : IDisposable
         {
             for (var i = 0; i < 5000; i++) // bounded even if the kill never came
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/addCoins")
+                using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/functions/spendCoins")
                 {
-                    Content = JsonContent.Create(new { data = new { amount = 1 } }),
+                    Content = JsonContent.Create(new { data = new { amount = 1, reason = "durability" } }),
                 };
                 request.Headers.Authorization = new("Bearer", token);
                 try
@@ -75,7 +79,7 @@ public sealed class ServerProcessTests : IDisposable
         var coins = profile.GetProperty("result").GetProperty("totalCoins").GetInt64();
 
         // Everything acknowledged is there; at most the calls in flight at the kill landed without an answer.
-        Assert.InRange(coins, 200 + acked, 200 + acked + Workers);
+        Assert.InRange(coins, Start - acked - Workers, Start - acked);
         using var output = new StringWriter();
         Assert.Equal(0, await AdminCommands.RunAsync(["player", uid, "--Storage:Provider=Sqlite", $"--Storage:DataFolder={_folder}"], output));
         Assert.Contains($"ledger sum {coins}\n", output.ToString());

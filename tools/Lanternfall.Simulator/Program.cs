@@ -2,6 +2,7 @@ using Lanternfall.Game.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using Lanternfall.Engine;
+using Lanternfall.Game;
 using Lanternfall.Game.Play;
 using Lanternfall.Simulator;
 
@@ -60,7 +61,7 @@ var pilotObject = game.Scene.CreateObject("AutoPilot");
 // Marked before the first load so the menu scene does not end it.
 pilotObject.DontDestroyOnLoad = true;
 var pilot = pilotObject.AddBehaviour(new AutoPilot { GamesToPlay = games, ThinkFrames = think });
-game.Scenes.LoadNow("MainMenu");
+game.Scenes.LoadNow(SceneNames.MainMenu);
 
 var report = new SimulationReport { Games = games, Seed = seed, ThinkFrames = think };
 var clock = Stopwatch.StartNew();
@@ -82,4 +83,6 @@ report.Frames = frames;
 report.Seconds = clock.Elapsed.TotalSeconds;
 foreach (var r in pilot.Rounds) report.Add(r);
 Console.Write(report.Format());
+// The best whole game, beside the server's bound on a submitted score (the best game the rules allow).
+Console.WriteLine($"best game: {pilot.Rounds.Chunk(10).Where(g => g.Length == 10).Select(g => g.Sum(r => (long)r.Score)).DefaultIfEmpty().Max():N0}");
 return report.UnknownConditions > 0 ? 1 : 0;

@@ -34,5 +34,6 @@ internal static class UiCatalog
             d["ui/promo_" + k] = (256, 256, f => PromoArt.Draw(k, f));
         }
         d["ui/logo"] = (1024, 320, LogoArt.Logo);
+        FieldArt.Register(d);
     }
 }

@@ -24,8 +24,10 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             game.Screen.Height = Raylib.GetScreenHeight();
             parts.Input.Read(game);
             options.Input.Run(Frames, game);
-            if (game.Input.WasPressed(Key.F11) || (game.Input.Alt && game.Input.WasPressed(Key.Enter))) Raylib.ToggleBorderlessWindowed();
-            game.Frame(dt);
+            // Asked of Raylib, not of the game's input: a press waits there until the next step, which may be frames away.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            // The rules step at a fixed rate; this display frame runs the whole steps its time covers.
+            game.Advance(dt);
             parts.Audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Shell;
 
 namespace Lanternfall.Desktop.Host;
@@ -12,6 +13,8 @@ public static class GameLinksFile
         try
         {
             var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new();
+            if (values.TryGetValue("AdAppKey", out var adKey) && !MyAppStart.Configure(adKey))
+                log.Log($"AdAppKey in {path} is not 8 lowercase hexadecimal characters; the built-in one is used.");
             foreach (var name in GameLinks.Apply(values)) log.Log($"Address {name} in {path} is not an https address; the built-in one is used.");
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

@@ -10,7 +10,8 @@ public static class GameWindow
 
     public static bool Open(Options options, ILog log)
     {
-        if (!DisplayProbe.DisplayAvailable())
+        using var probe = DisplayProbe.Connect();
+        if (!probe.DisplayAvailable)
         {
             log.Log(NotOpenedLog);
             return false;

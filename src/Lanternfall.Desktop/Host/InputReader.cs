@@ -82,7 +82,7 @@ public sealed class InputReader
         {
             if (!input.Ctrl) input.Type((char)c);
         }
-        if (input.Ctrl && input.WasPressed(Key.V) && input.Focused != null)
+        if (input.Ctrl && Raylib.IsKeyPressed(KeyboardKey.V) && input.Focused != null)
         {
             var clip = Raylib.GetClipboardText_();
             if (!string.IsNullOrEmpty(clip)) input.Paste(clip);

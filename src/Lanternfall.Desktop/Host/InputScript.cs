@@ -5,7 +5,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Desktop.Host;
 
 /// <summary>
-/// Scripted input for screenshots and demos: "FRAME:key:NAME" presses a key, "FRAME:tap:X,Y" taps a world point;
+/// Scripted input for screenshots and demos: "FRAME:key:NAME" presses a key, "FRAME:tap:X,Y" taps a world point, "FRAME:type:TEXT" types into the focused field;
 /// steps are separated by ";".
 /// </summary>
 public sealed class InputScript
@@ -34,6 +34,12 @@ public sealed class InputScript
             if (parts[1] == "key" && Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key))
             {
                 result._steps.Add((frame, g => g.Input.Press(key)));
+            }
+            else if (parts[1] == "type")
+            {
+                // Typed into the focused field, as the keyboard would.
+                var text = parts[2];
+                result._steps.Add((frame, g => g.Input.Paste(text)));
             }
             else if (parts[1] == "tap" && TryPoint(parts[2], out var point))
             {

@@ -1,4 +1,4 @@
-using Lanternfall.Desktop.Audio;
+using Lanternfall.Audio;
 using Lanternfall.Engine;
 using Raylib_cs;
 

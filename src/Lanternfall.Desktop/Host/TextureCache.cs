@@ -30,6 +30,15 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    private readonly WebPictures _web = new();
+
+    /// <summary>The game's downloaded pictures, drawn by their keys like painted ones.</summary>
+    public Lanternfall.Engine.PictureStore? Pictures
+    {
+        get => _web.Store;
+        set => _web.Store = value;
+    }
+
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
 
@@ -61,6 +70,7 @@ public sealed class TextureCache : IDisposable
     public bool TryGet(string key, out Texture2D texture)
     {
         if (_textures.TryGetValue(key, out texture)) return true;
+        if (Lanternfall.Engine.PictureStore.IsStoreKey(key)) return _web.TryGet(key, out texture);
         if (_unknown.Contains(key)) return false;
         if (_budgetMs <= 0)
         {
@@ -205,6 +215,7 @@ public sealed class TextureCache : IDisposable
     {
         _writing.Wait(TimeSpan.FromSeconds(3));
         foreach (var t in _loaded) Raylib.UnloadTexture(t);
+        _web.Dispose();
         foreach (var pending in _reading.Values)
         {
             if (pending.Wait(TimeSpan.FromSeconds(1)) && pending.Result is Image image) Raylib.UnloadImage(image);

@@ -13,4 +13,5 @@ public sealed class PlatformServices
     public IAuthClient Auth { get; init; } = new OfflineAuthClient();
     public IHttp Http { get; init; } = new OfflineHttp();
     public ICrashReporter CrashReporter { get; init; } = new NoCrashReporter();
+    public IAdMediation Ads { get; init; } = new NoAdMediation();
 }

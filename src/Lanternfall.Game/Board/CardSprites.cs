@@ -22,14 +22,14 @@ public sealed class CardSprites : Behaviour
 
     public void SetBackground()
     {
-        var id = Services.Settings.GetInt("BackgroundSkinId", 0);
+        var id = Services.Settings.GetInt(SettingsKeys.BackgroundSkinId, 0);
         if (id is 0 or 1 && BackgroundRenderer != null) BackgroundRenderer.Sprite = BackgroundSprites[id];
     }
 
     public void SetDefaultSkin()
     {
         if (defaultSkin_selected) return;
-        var source = Services.Settings.GetInt("SkinId", 0) switch
+        var source = Services.Settings.GetInt(SettingsKeys.SkinId, 0) switch
         {
             0 => cards_Skin1,
             1 => cards_Skin2,

@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Play;
 
 namespace Lanternfall.Game.Board;
 
@@ -14,7 +13,7 @@ public sealed class CardValue : Behaviour
     public string card_Sprite = "";
     public CardSprites? Sprites;
     public OpenCardsCheck? openCards;
-    public NoMovesLeft? MovesLeft;
+    public IRowValues? MovesLeft;
     public TapArea? detectionCollider;
     public int renderPosition;
     public bool IgnoreOpenCardCheck;
@@ -28,7 +27,7 @@ public sealed class CardValue : Behaviour
     public override void Start()
     {
         openCards = FindObjectOfType<OpenCardsCheck>();
-        MovesLeft = FindObjectOfType<NoMovesLeft>();
+        MovesLeft = FindObjectOfType<IRowValues>();
         detectionCollider = GetComponent<TapArea>();
         _renderer = GetComponent<SpriteRenderer>();
         DecodeCardValue();

@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Play;
@@ -37,7 +36,7 @@ public sealed class AutoPilot : Behaviour
             _recorded = false;
             _panelTime = 0;
             _player = null;
-            if (scenes.ActiveScene == "GameScene")
+            if (scenes.ActiveScene == SceneNames.GameScene)
             {
                 _player = Scene.CreateObject("AutoPlayer").AddBehaviour(new AutoPlayer { ThinkFrames = ThinkFrames });
             }
@@ -45,15 +44,16 @@ public sealed class AutoPilot : Behaviour
         if (Done || scenes.PendingScene != null) return;
         switch (scenes.ActiveScene)
         {
-            case "MainMenu":
+            case SceneNames.MainMenu:
                 StaticValues.HostedGame = false;
-                FindObjectOfType<MainMenu>()?.LaunchGame();
+                // As the menu starts a game (MainMenu.LaunchGame), without the interstitial of its play button.
+                Game.Scenes.Load(SceneNames.GameScene);
                 break;
-            case "GameScene":
+            case SceneNames.GameScene:
                 AnswerRound();
                 break;
-            case "Highscores":
-                Game.Scenes.Load("MainMenu");
+            case SceneNames.Highscores:
+                Game.Scenes.Load(SceneNames.MainMenu);
                 break;
         }
     }
@@ -62,8 +62,8 @@ public sealed class AutoPilot : Behaviour
     {
         var end = FindObjectOfType<EndOfRoundControl>();
         if (end == null) return;
-        var rating = FindObjectOfType<RateGamePanel>();
-        if (rating?.RateGame_panel is { ActiveSelf: true }) rating.ClosePanel();
+        var rating = FindObjectOfType<IRatingPrompt>();
+        if (rating is { IsOpen: true }) rating.ClosePanel();
         if (!end.uiPanelOpen || end.PanelOpenings == 0) return;
         if (!_recorded)
         {

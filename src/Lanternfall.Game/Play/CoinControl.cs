@@ -31,11 +31,15 @@ public sealed class CoinControl : Behaviour
 
     public void AddCoinsForx10Combo() => Coins_x10Combo += 2 * BackendData.RoundScoreCoinAmount;
 
-    public void AddRoundScoreCoins(int roundScore)
+    public void AddRoundScoreCoins(int roundScore) => Coins_RoundScore += ResultCoins(roundScore);
+
+    /// <summary>The result pot for a round's score.</summary>
+    public static int ResultCoins(int roundScore)
     {
-        Coins_RoundScore += BackendData.RoundCompleteCoinAmount;
-        if (roundScore > 800000) Coins_RoundScore += BackendData.RoundScoreCoinAmount;
-        if (roundScore > 1000000) Coins_RoundScore += BackendData.RoundScoreCoinAmount;
+        var coins = BackendData.RoundCompleteCoinAmount;
+        if (roundScore > 800000) coins += BackendData.RoundScoreCoinAmount;
+        if (roundScore > 1000000) coins += BackendData.RoundScoreCoinAmount;
+        return coins;
     }
 
     public void CalculateTotalCoins()

@@ -1,7 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
 using Lanternfall.Game.Ads;
-using Lanternfall.Game.Shell;
 using Lanternfall.Game.Social;
 using Lanternfall.Game.State;
 
@@ -71,7 +70,7 @@ public sealed class EndOfRoundControl : Behaviour
 
     public void OpenRateGamePanel()
     {
-        var rating = FindObjectOfType<RateGamePanel>(includeInactive: true);
+        var rating = FindObjectOfType<IRatingPrompt>(includeInactive: true);
         if (StaticValues.RoundNumber == 2 && rating != null) rating.CheckIfGameRated();
         else OpenUIPanel();
     }
@@ -128,7 +127,7 @@ public sealed class EndOfRoundControl : Behaviour
             StaticValues.CurrentScore = 0;
             StaticValues.TotalCoins = 0;
         }
-        Game.Scenes.Load(StaticValues.RoundNumber == 1 ? "MainMenu" : "GameScene");
+        Game.Scenes.Load(StaticValues.RoundNumber == 1 ? SceneNames.MainMenu : SceneNames.GameScene);
     }
 
     public void ReplayCurrentRound()

@@ -45,7 +45,7 @@ public sealed class NextRoundButton : Behaviour
         }
         else if (last)
         {
-            Game.Scenes.Load("Highscores");
+            Game.Scenes.Load(SceneNames.Highscores);
         }
         else
         {

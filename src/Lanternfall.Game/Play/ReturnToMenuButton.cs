@@ -23,6 +23,6 @@ public sealed class ReturnToMenuButton : Behaviour
         StaticValues.CurrentScore = 0;
         StaticValues.CurrentRoundComplete = false;
         FindObjectOfType<AdUnitControl>()?.ShowInterstitialVideo();
-        Game.Scenes.Load("MainMenu");
+        Game.Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -8,14 +8,17 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The game scene's data: place markers, templates and the objects a round starts with.</summary>
 public static class GameSceneBuilder
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.GameScene;
 
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
+        // First, so the round's seed is chosen before the dealer starts.
+        scene.CreateObject("RoundRecorder").Add<Replay.RoundRecorder>();
         var sprites = SceneKit.Table(scene);
         SceneKit.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
+        scene.CreateObject("LoadInterstitial").Add<Ads.LoadInterstitialOnRoundStart>();
 
         BuildPlaces(scene);
         var stockTap = BuildStock(scene, sprites);

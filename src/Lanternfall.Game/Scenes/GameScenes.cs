@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Game.Shell;
 
 namespace Lanternfall.Game.Scenes;
 
@@ -28,10 +29,10 @@ public static class GameScenes
     public static IEnumerable<string> FirstScreenPictures(ISettingsStore settings)
     {
         // The splash screen: the table, the title and, until it is accepted, the consent panel.
-        var background = settings.GetInt("BackgroundSkinId", 0);
+        var background = settings.GetInt(SettingsKeys.BackgroundSkinId, 0);
         yield return $"backgrounds/{(background is 0 or 1 ? background : 0)}";
         yield return "ui/logo";
-        if (settings.GetString("GDPR_Confirmed", "false") != "GDPR accepted")
+        if (settings.GetString(SettingsKeys.Consent, "false") != GDPRControl.Accepted)
         {
             yield return "ui/panel_wide";
             yield return "ui/button_green";

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Scenes;
@@ -12,9 +13,9 @@ public static class HeadlessGame
         StaticValues.Reset();
         BackendData.Reset();
         var settings = new MemorySettingsStore();
-        settings.SetString("GDPR_Confirmed", "GDPR accepted");
-        settings.SetInt("GameRated", 1);
-        settings.SetInt("GamesPromotion", 3);
+        settings.SetString(SettingsKeys.Consent, GDPRControl.Accepted);
+        settings.SetInt(SettingsKeys.GameRated, 1);
+        settings.SetInt(SettingsKeys.GamesPromotion, 3);
         var game = new GameRuntime(new PlatformServices
         {
             Settings = settings, Audio = new SilentAudio(), Device = new NoDevice(), Random = random, Log = log,

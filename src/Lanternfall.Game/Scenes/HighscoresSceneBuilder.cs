@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Account;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
 
@@ -8,33 +9,55 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The global highscore table: ten rows of rank, name and score, and the way back to the menu.</summary>
 public static class HighscoresSceneBuilder
 {
-    public const string Name = "Highscores";
+    public const string Name = SceneNames.Highscores;
     private const int L = 20;
 
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         SceneKit.Table(scene);
-        SceneKit.Sprite(scene, "TableBack", null, new Vector2(0, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
-        SceneKit.Sprite(scene, "Trophy", null, new Vector2(-9.5f, 10.6f), "ui/icon_trophy", new Vector2(2.4f, 2.4f), L + 2, SceneKit.Gold);
-        SceneKit.Label(scene, "Title", null, new Vector2(1f, 10.6f), "Highscores", 1.8f, L + 2, SceneKit.Gold);
+        SceneKit.Sprite(scene, "TableBack", null, new Vector2(-6.2f, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
+        SceneKit.Sprite(scene, "Trophy", null, new Vector2(-15.7f, 10.6f), "ui/icon_trophy", new Vector2(2.4f, 2.4f), L + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "Title", null, new Vector2(-5.2f, 10.6f), "Highscores", 1.8f, L + 2, SceneKit.Gold);
 
-        var table = scene.CreateObject("HighscoreTable").AddBehaviour(new HighscoreTable());
+        var table = scene.CreateObject("HighscoreTable").AddBehaviour(new HighscoreSceneUI());
         for (var i = 0; i < 10; i++)
         {
             var y = 7.6f - 1.75f * i;
-            var band = SceneKit.Sprite(scene, $"Row_{i}", null, new Vector2(0, y), "ui/dim", new Vector2(29f, 1.55f), L + 1,
+            var band = SceneKit.Sprite(scene, $"Row_{i}", null, new Vector2(-6.2f, y), "ui/dim", new Vector2(29f, 1.55f), L + 1,
                 Color.Black.WithAlpha(i % 2 == 0 ? 0.18f : 0.08f));
-            table.Ranks[i] = SceneKit.Label(scene, $"Rank_{i}", band, new Vector2(-13f, y), "", 1f, L + 2, SceneKit.Gold, TextAlignment.Left);
-            table.Names[i] = SceneKit.Label(scene, $"Name_{i}", band, new Vector2(-10f, y), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
-            table.Scores[i] = SceneKit.Label(scene, $"Score_{i}", band, new Vector2(13.5f, y), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Right);
+            table.Rank_textmesh[i] = SceneKit.Label(scene, $"Rank_{i}", band, new Vector2(-19.2f, y), "", 1f, L + 2, SceneKit.Gold, TextAlignment.Left);
+            var picture = SceneKit.Sprite(scene, $"Avatar_{i}", band, new Vector2(-15.4f, y), "ui/avatar_0", new Vector2(1.45f, 1.45f), L + 2);
+            table.AvatarArray[i] = picture.AddBehaviour(new LoadImageFromUrl());
+            table.Name_textmesh[i] = SceneKit.Label(scene, $"Name_{i}", band, new Vector2(-14.2f, y), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
+            table.Score_textmesh[i] = SceneKit.Label(scene, $"Score_{i}", band, new Vector2(7.3f, y), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Right);
         }
-        table.Empty = SceneKit.Label(scene, "EmptyText", null, new Vector2(0, 0), "Sign in to see the best players and your place among them.", 1f, L + 3, SceneKit.Soft, wrap: 24f);
+        table.EmptyText = SceneKit.Label(scene, "EmptyText", null, new Vector2(-6.2f, 0), "Log in from the menu to see the best players and your place among them.",
+            1f, L + 3, SceneKit.Soft, wrap: 24f);
+        var loading = SceneKit.Group(scene, "LoadingBar", active: false);
+        loading.Position = new Vector2(-6.2f, -9.6f);
+        var bar = SceneKit.Sprite(scene, "LoadingBarPicture", loading, new Vector2(-6.2f, -9.6f), "ui/loading_bar", new Vector2(14f, 1.3f), L + 3);
+        bar.Add<AnimateLoadingBar>();
+        SceneKit.Label(scene, "LoadingText", loading, new Vector2(-6.2f, -9.6f), "Loading...", 0.8f, L + 4, SceneKit.Ink, shadow: false);
+        table.LoadingBar = loading;
 
-        var back = SceneKit.Button(scene, "BackButton", null, new Vector2(0, -11.2f), "ui/button_green", new Vector2(11f, 3.1f), L + 2, "Main Menu", 1.2f);
+        Statistics(scene);
+
+        var back = SceneKit.Button(scene, "BackButton", null, new Vector2(-6.2f, -11.6f), "ui/button_green", new Vector2(11f, 3.1f), L + 2, "Main Menu", 1.2f);
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Keys").AddBehaviour(new EnterTaps { Target = back });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });
         SceneKit.Audio(scene);
+    }
+
+    /// <summary>The player's lifetime figures beside the table.</summary>
+    private static void Statistics(Scene scene)
+    {
+        SceneKit.Sprite(scene, "StatsBack", null, new Vector2(18.4f, 2.2f), "ui/panel", new Vector2(15f, 13.2f), L);
+        SceneKit.Label(scene, "StatsTitle", null, new Vector2(18.4f, 6.6f), "Your statistics", 1.2f, L + 2, SceneKit.Gold);
+        var stats = scene.CreateObject("StatisticsPanel").AddBehaviour(new StatisticsPanel());
+        stats.Stats_TextMesh1 = SceneKit.Label(scene, "Stats_1", null, new Vector2(12.6f, 3.6f), "", 0.85f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        stats.Stats_TextMesh2 = SceneKit.Label(scene, "Stats_2", null, new Vector2(12.6f, 1.6f), "", 0.85f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        stats.Stats_TextMesh3 = SceneKit.Label(scene, "Stats_3", null, new Vector2(12.6f, -0.4f), "", 0.85f, L + 2, SceneKit.Cream, TextAlignment.Left);
     }
 }

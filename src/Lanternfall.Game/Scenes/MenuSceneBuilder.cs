@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
@@ -9,7 +10,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The main menu: play, play with friends, tournaments, how to play, settings, highscores and the studio's other games.</summary>
 public static class MenuSceneBuilder
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
     private const int L = 20;
 
     public static void Build(Scene scene)
@@ -21,7 +22,8 @@ public static class MenuSceneBuilder
 
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 9.6f), "ui/logo", new Vector2(25f, 7.8f), L);
         Showcase(scene, sprites);
-        PlayerBar(scene);
+        var account = AccountScenery.PlayerBar(scene, L);
+        FreeCoins(scene);
 
         var play = SceneKit.Button(scene, "PlayButton", null, new Vector2(0, 2.2f), "ui/button_green", new Vector2(15f, 4.6f), L, "Play", 2.0f);
         play.AddBehaviour(new PlayButton { isHostedGame = false });
@@ -38,8 +40,11 @@ public static class MenuSceneBuilder
         gear.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
         var trophy = SceneKit.Button(scene, "HighscoresButton", null, new Vector2(5f, -11.6f), "ui/icon_trophy", new Vector2(2.6f, 2.6f), L);
         trophy.AddBehaviour(new SceneButton { SceneName = HighscoresSceneBuilder.Name });
-        scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
-        scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
+        var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
+        var enter = scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
+        AccountScenery.LoginPanel(scene, account, [escape, enter]);
+        AccountScenery.DailyRewardPanel(scene);
+        AccountScenery.UpdateReport(scene);
 
         Promotion(scene);
     }
@@ -63,15 +68,14 @@ public static class MenuSceneBuilder
         obj.AddBehaviour(new CardValue { cardNumber = card, IgnoreOpenCardCheck = true, Sprites = sprites });
     }
 
-    private static void PlayerBar(Scene scene)
+    /// <summary>Beside the player bar: the free-coins video, and the interstitial made ready for the next round.</summary>
+    private static void FreeCoins(Scene scene)
     {
-        var avatar = SceneKit.Sprite(scene, "PlayerAvatar", null, new Vector2(-23.4f, 12.6f), "ui/avatar_0", new Vector2(3.4f, 3.4f), L);
-        avatar.AddBehaviour(new SelectPlayerAvatar { SelectedAvatar = avatar.GetComponent<SpriteRenderer>(), isPlayerAvatar = true });
-        var name = SceneKit.Label(scene, "PlayerName", null, new Vector2(-21.2f, 13.1f), "anonymous", 1.1f, L, SceneKit.Cream, TextAlignment.Left);
-        var best = SceneKit.Label(scene, "PlayerBest", null, new Vector2(-21.2f, 11.9f), "Best 0", 0.8f, L, SceneKit.Soft, TextAlignment.Left);
-        SceneKit.Sprite(scene, "CoinIcon", null, new Vector2(19.6f, 12.6f), "ui/coin", new Vector2(2f, 2f), L);
-        var coins = SceneKit.Label(scene, "CoinsText", null, new Vector2(21f, 12.6f), "0", 1.4f, L, SceneKit.Gold, TextAlignment.Left);
-        scene.CreateObject("PlayerBar").AddBehaviour(new PlayerBar { NameText = name, BestText = best, CoinsText = coins });
+        scene.CreateObject("LoadInterstitial").Add<LoadInterstitialOnRoundStart>();
+        var video = SceneKit.Button(scene, "FreeCoinsButton", null, new Vector2(14.6f, 12.6f), "ui/button_gold", new Vector2(6.4f, 2.5f), L);
+        SceneKit.Sprite(scene, "FreeCoinsIcon", video, new Vector2(12.6f, 12.6f), "ui/icon_video", new Vector2(1.9f, 1.9f), L + 1);
+        SceneKit.Label(scene, "FreeCoinsText", video, new Vector2(15.4f, 12.6f), "+100", 1.0f, L + 1, SceneKit.Ink, shadow: false);
+        video.Add<RewardCoinsForRewardVideo>();
     }
 
     private static void Promotion(Scene scene)

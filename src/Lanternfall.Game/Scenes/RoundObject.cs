@@ -96,9 +96,9 @@ public static class RoundObject
         }
         SceneKit.Label(scene, "RateText", panel, new Vector2(0, -1.2f), "A rating in the store helps other players find the game.", 0.9f, l + 2, SceneKit.Cream, wrap: 20f);
         var rate = SceneKit.Button(scene, "RateButton", panel, new Vector2(-5f, -4.8f), "ui/button_gold", new Vector2(9f, 3f), l + 2, "Rate now", 1.1f, SceneKit.Ink);
-        rate.AddBehaviour(new RateGameButtons { ButtonId = "RateGame" });
+        rate.AddBehaviour(new RateGameButtons { ButtonId = RateGameButtons.RateGame });
         var close = SceneKit.Button(scene, "CloseRateButton", panel, new Vector2(5f, -4.8f), "ui/button_grey", new Vector2(9f, 3f), l + 2, "Not now");
-        close.AddBehaviour(new RateGameButtons { ButtonId = "ClosePanel" });
+        close.AddBehaviour(new RateGameButtons { ButtonId = RateGameButtons.ClosePanel });
         close.Add<ClosesOnEscape>();
         holder.AddBehaviour(new RateGamePanel { RateGame_panel = panel });
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
 using Lanternfall.Game.Social;
@@ -9,7 +10,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The first scene: the title over the table, the consent panel until it is accepted, and the objects that live for the whole run.</summary>
 public static class SplashSceneBuilder
 {
-    public const string Name = "Splash";
+    public const string Name = SceneNames.Splash;
 
     public static void Build(Scene scene)
     {
@@ -44,7 +45,14 @@ public static class SplashSceneBuilder
         music.Add<DontDestroyObject>();
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
+        AccountScenery.Persistent(scene);
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
+        scene.CreateObject("MyAppStart").Add<MyAppStart>();
+        var ads = scene.CreateObject("AdUnitControl");
+        ads.Add<AdUnitControl>();
+        ads.Add<InterstitialDriver>();
+        ads.Add<ShowRewardVideoScript>();
+        ads.Add<HouseAdPresenter>();
     }
 
 }

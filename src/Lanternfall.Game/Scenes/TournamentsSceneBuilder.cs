@@ -8,7 +8,7 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The tournaments screen; without an account it says how to take part, and leads back.</summary>
 public static class TournamentsSceneBuilder
 {
-    public const string Name = "Tournaments";
+    public const string Name = SceneNames.Tournaments;
     private const int L = 20;
 
     public static void Build(Scene scene)

@@ -1,28 +1,19 @@
-using Lanternfall.Engine;
-
 namespace Lanternfall.Game.Shell;
 
 /// <summary>A table-background button: stores its background under "BackgroundSkinId" and shows it in the preview.</summary>
-public sealed class BackgroundSpriteSelectTest : Behaviour
+public sealed class BackgroundSpriteSelectTest : SkinSelectButton
 {
-    public int SkinId;
-    public SpriteRenderer? SelectedCardSkin;
     public string[] BackgroundSkins = new string[2];
 
-    public override void Start() => Show(Services.Settings.GetInt("BackgroundSkinId", 0));
+    protected override string SettingsKey => SettingsKeys.BackgroundSkinId;
+    protected override string[] Previews => BackgroundSkins;
 
     public override void OnTap() => SetBackgroundSkin();
 
     public void SetBackgroundSkin()
     {
-        Services.Settings.SetInt("BackgroundSkinId", SkinId);
-        Show(SkinId);
+        Choose();
         // The table in play follows the choice at once.
         FindObjectOfType<Board.CardSprites>()?.SetBackground();
-    }
-
-    private void Show(int id)
-    {
-        if (SelectedCardSkin != null && id >= 0 && id < BackgroundSkins.Length) SelectedCardSkin.Sprite = BackgroundSkins[id];
     }
 }

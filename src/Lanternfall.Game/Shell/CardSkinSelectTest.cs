@@ -1,26 +1,14 @@
-using Lanternfall.Engine;
-
 namespace Lanternfall.Game.Shell;
 
 /// <summary>A card-design button: stores its design under "SkinId" and shows it in the preview.</summary>
-public sealed class CardSkinSelectTest : Behaviour
+public sealed class CardSkinSelectTest : SkinSelectButton
 {
-    public int SkinId;
-    public SpriteRenderer? SelectedCardSkin;
     public string[] CardSkins = new string[3];
 
-    public override void Start() => Show(Services.Settings.GetInt("SkinId", 0));
+    protected override string SettingsKey => SettingsKeys.SkinId;
+    protected override string[] Previews => CardSkins;
 
     public override void OnTap() => SetCardSkin();
 
-    public void SetCardSkin()
-    {
-        Services.Settings.SetInt("SkinId", SkinId);
-        Show(SkinId);
-    }
-
-    private void Show(int id)
-    {
-        if (SelectedCardSkin != null && id >= 0 && id < CardSkins.Length) SelectedCardSkin.Sprite = CardSkins[id];
-    }
+    public void SetCardSkin() => Choose();
 }

@@ -5,8 +5,8 @@ namespace Lanternfall.Game.Shell;
 /// <summary>The consent panel: accept the privacy terms, read them in the browser, or quit.</summary>
 public sealed class GDPRControl : Behaviour
 {
-    public const string Key = "GDPR_Confirmed";
-    public const string Accepted = "GDPR accepted";
+    public const string Key = SettingsKeys.Consent;
+    public const string Accepted = SettingsKeys.ConsentAccepted;
 
     public SceneObject? GDPR_Panel;
     public string GDPR_Accepted = "";

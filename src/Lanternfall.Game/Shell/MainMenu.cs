@@ -21,7 +21,7 @@ public sealed class MainMenu : Behaviour
         LaunchGame();
     }
 
-    public void LaunchGame() => Game.Scenes.Load("GameScene");
+    public void LaunchGame() => Game.Scenes.Load(SceneNames.GameScene);
 
-    public void OpenTournamentsScene() => Game.Scenes.Load("Tournaments");
+    public void OpenTournamentsScene() => Game.Scenes.Load(SceneNames.Tournaments);
 }

@@ -5,7 +5,7 @@ namespace Lanternfall.Game.Shell;
 /// <summary>The featured-games panel: opens by itself on the first three starts of its scene; its buttons close it or open a game.</summary>
 public sealed class PromotionalGamesControl : Behaviour
 {
-    public const string Key = "GamesPromotion";
+    public const string Key = SettingsKeys.GamesPromotion;
 
     public SceneObject? GamesPanel;
     public int panelShown;

@@ -4,7 +4,7 @@ using Lanternfall.Game.Play;
 namespace Lanternfall.Game.Shell;
 
 /// <summary>Once per installation, after round 2, asks the player to rate the game before the result panel.</summary>
-public sealed class RateGamePanel : Behaviour
+public sealed class RateGamePanel : Behaviour, IRatingPrompt
 {
     public string GameURL = "";
     public string AndroidURL = GameLinks.StorePage;
@@ -12,17 +12,19 @@ public sealed class RateGamePanel : Behaviour
     public SceneObject? RateGame_panel;
     public int gameRated;
 
+    public bool IsOpen => RateGame_panel is { ActiveSelf: true };
+
     public void CheckIfGameRated()
     {
         GameURL = AndroidURL;
-        gameRated = Services.Settings.GetInt("GameRated", 0);
+        gameRated = Services.Settings.GetInt(SettingsKeys.GameRated, 0);
         if (gameRated != 0)
         {
             OpenResultPanel();
             return;
         }
         RateGame_panel?.SetActive(true);
-        Services.Settings.SetInt("GameRated", 1);
+        Services.Settings.SetInt(SettingsKeys.GameRated, 1);
     }
 
     public void RateTheGame()

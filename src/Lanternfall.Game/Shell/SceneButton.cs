@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Shell;
 /// <summary>A button that loads a scene by name (the way back from the highscores and tournaments screens).</summary>
 public sealed class SceneButton : Behaviour
 {
-    public string SceneName = "MainMenu";
+    public string SceneName = SceneNames.MainMenu;
 
     public override void OnTap()
     {

@@ -10,18 +10,18 @@ public sealed class SelectPlayerAvatar : Behaviour
     public string[] Avatar_sprites = ["ui/avatar_0", "ui/avatar_1", "ui/avatar_2"];
     public bool isPlayerAvatar;
 
-    public override void Start() => Show(Services.Settings.GetInt("AvatarId", 0));
+    public override void Start() => Show(Services.Settings.GetInt(SettingsKeys.AvatarId, 0));
 
     public override void Update()
     {
-        if (isPlayerAvatar) Show(Services.Settings.GetInt("AvatarId", 0));
+        if (isPlayerAvatar) Show(Services.Settings.GetInt(SettingsKeys.AvatarId, 0));
     }
 
     public override void OnTap() => SetAvatarSprite();
 
     public void SetAvatarSprite()
     {
-        Services.Settings.SetInt("AvatarId", AvatarId);
+        Services.Settings.SetInt(SettingsKeys.AvatarId, AvatarId);
         Show(AvatarId);
     }
 

@@ -11,6 +11,6 @@ public sealed class SplashScreen : Behaviour
     {
         var consent = Services.Settings.GetString(GDPRControl.Key, "false");
         timer -= Time.DeltaTime;
-        if (timer <= 0 && consent == GDPRControl.Accepted) Game.Scenes.Load("MainMenu");
+        if (timer <= 0 && consent == GDPRControl.Accepted) Game.Scenes.Load(SceneNames.MainMenu);
     }
 }

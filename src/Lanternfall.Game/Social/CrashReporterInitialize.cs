@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Social;
@@ -42,7 +41,7 @@ public sealed class CrashReporterInitialize : Behaviour
             if (_keptOutName != "anonymous") reporter.KeepOut(_keptOutName);
         }
         // The reporter sends at most once per run, whichever scene asks.
-        if (!_reportsAsked && Services.Settings.GetString(GDPRControl.Key, "false") == GDPRControl.Accepted)
+        if (!_reportsAsked && Services.Settings.GetString(SettingsKeys.Consent, "false") == SettingsKeys.ConsentAccepted)
         {
             _reportsAsked = true;
             reporter.SendPendingReports();

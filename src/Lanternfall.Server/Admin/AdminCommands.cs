@@ -29,7 +29,7 @@ public static class AdminCommands
           Storage:DataFolder defaults to the service user's data folder (~/.local/share/Lanternfall.Server on Linux).
           Behind a load balancer, set Server:KnownProxies to its IP addresses so that sign-in limits see client addresses.
           Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerAddressPerMinute, Auth:SignInAttemptsPerClientPerMinute,
-          Game:StartingBalance, Game:AddCoinsCap, Game:MaxHighscore, Game:DailyRewards, Game:HostedGameHours,
+          Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours,
           Game:FriendLookupsPerMinute, Logging:Requests:* (the request log), and Economy:KEY (defaults for the economy values).
 
         Studio commands run on the configured database, which must exist (the server may be running):

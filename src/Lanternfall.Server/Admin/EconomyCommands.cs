@@ -10,11 +10,14 @@ internal static class EconomyCommands
     {
         var key = new Argument<string>("KEY") { HelpName = "KEY", Description = "One of: " + string.Join(' ', Economy.Defaults.Keys) };
         key.AcceptOnlyFromAmong([.. Economy.Defaults.Keys]);
-        var value = AdminContext.WholeArgument("VALUE", 0, Economy.MaxValue, "The new value.");
+        var value = AdminContext.WholeArgument("VALUE", 0, Economy.MaxPayment, "The new value.");
         var set = new Command("set-economy", "Sets one economy value for every player.") { key, value };
         admin.Runs(set, async (parse, store) =>
         {
             var (k, v) = (parse.GetRequiredValue(key), parse.GetValue(value));
+            var next = new Dictionary<string, long>(await new Economy(store, admin.Configuration).CurrentAsync(CancellationToken.None)) { [k] = v };
+            if (Economy.Unpayable(next) is { } why)
+                throw new AdminException($"{k} {v} could never be paid: {why}");
             await store.SetEconomyAsync(k, v, CancellationToken.None);
             await admin.Output.WriteLineAsync($"{k} = {v}");
         });

@@ -11,11 +11,17 @@ public static class CoinFunctions
         .Add(Callables.AddCoins, AddCoinsAsync)
         .Add(Callables.SpendCoins, SpendCoinsAsync);
 
+    /// <summary>
+    /// The client asks for what it believes it earned; the server pays what it can justify: credits it recorded
+    /// for events it saw, then round coins within what the rules let a round earn (see <see cref="RoundCoinRule"/>).
+    /// 0 is what a lost hosted game or a round without coins sends: nothing is paid and the balance is answered.
+    /// </summary>
     private static async Task<object?> AddCoinsAsync(CallContext call)
     {
-        var amount = call.Args.Int(ArgumentKeys.Amount, 1, call.Game.AddCoinsCap);
-        var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "game";
-        return Reply(await call.Store.AddCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
+        var amount = call.Args.Int(ArgumentKeys.Amount, 0, int.MaxValue);
+        var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "round coins";
+        var allowance = RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
+        return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, allowance, call.Now, CancellationToken.None));
     }
 
     private static async Task<object?> SpendCoinsAsync(CallContext call)

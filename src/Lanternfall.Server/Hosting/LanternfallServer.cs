@@ -50,6 +50,8 @@ public static class LanternfallServer
         if (auth.PasswordIterations < 1)
             throw new ServerConfigurationException("Auth:PasswordIterations must be positive.");
         _ = game.DailyRewardTable(); // a malformed table should stop the start, not a later call
+        if (Economy.Unpayable(Economy.Configured(configuration)) is { } unpayable)
+            throw new ServerConfigurationException($"The Economy section could never be paid: {unpayable}.");
         var dataFolder = storage.DataFolderPath();
         builder.AddServerLogging(dataFolder, setup.Embedded);
         var key = SigningKeys.Resolve(auth, dataFolder,
@@ -80,6 +82,7 @@ public static class LanternfallServer
         services.AddIdentityProviders(configuration);
         services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         services.AddSingleton<ICrashReportStore>(_ => (ICrashReportStore)store);
+        services.AddPushChannel(configuration, store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
         // the data folder, owner-only, rather than in the service user's home folder.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
@@ -110,6 +113,7 @@ public static class LanternfallServer
         app.MapFunctionsApi();
         app.MapUpdateCountApi();
         app.MapCrashReportApi();
+        app.MapPushApi();
     }
 
     /// <summary>

@@ -49,10 +49,6 @@ public sealed class GameOptions
 {
     public long StartingBalance { get; set; } = 200;
 
-    public int AddCoinsCap { get; set; } = 1000;
-
-    /// <summary>A score above this is not a real game. Ten rounds of 28 cards stay far below it.</summary>
-    public int MaxHighscore { get; set; } = 10_000_000;
 
     /// <summary>Comma-separated coin amounts, day 1 first (a text, so that one setting replaces the whole table).</summary>
     public string DailyRewards { get; set; } = "10,20,30,40,50,60,100";

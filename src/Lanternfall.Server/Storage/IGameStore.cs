@@ -26,11 +26,33 @@ public interface IGameStore : IAsyncDisposable
     Task<CoinResult> AddCoinsAsync(string uid, long amount, string reason, long now, CancellationToken ct);
     Task<CoinResult> SpendCoinsAsync(string uid, long amount, string reason, long now, CancellationToken ct);
     Task<long> LedgerSumAsync(string uid, CancellationToken ct);
+
+    /// <summary>
+    /// Notes coins owed to a player for an event the server saw (a day's reward, a pot, a watched video). The key
+    /// names the event ("daily:20310", "hosted:ID", ...): a second record with the same key changes nothing and
+    /// answers false. "addCoins" pays owed credits before anything else.
+    /// </summary>
+    Task<bool> RecordCreditAsync(string uid, long amount, string reason, string key, long now, CancellationToken ct);
+
+    /// <summary>Spends of at least <paramref name="minAmount"/> with this reason since a time.</summary>
+    Task<long> CountSpendsAsync(string uid, string reason, long minAmount, long since, CancellationToken ct);
+
+    /// <summary>Coins recorded as owed and not paid yet.</summary>
+    Task<long> PendingCreditAsync(string uid, CancellationToken ct);
+
+    /// <summary>
+    /// Pays up to <paramref name="asked"/> coins: owed credits first, oldest first, then round coins as far as
+    /// the player's round-coin allowance reaches. Asking 0 pays nothing and answers the balance.
+    /// </summary>
+    Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance roundCoins, long now, CancellationToken ct);
     Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct);
     Task<long?> SubmitHighscoreAsync(string uid, long score, long now, CancellationToken ct);
     Task<IReadOnlyList<ScoreRow>> TopHighscoresAsync(int count, CancellationToken ct);
-    /// <summary>Records today's check; the new streak, or 0 when today was already checked.</summary>
-    Task<long> CheckDailyAsync(string uid, long today, CancellationToken ct);
+    /// <summary>
+    /// Records today's check and owes the day's coins from <paramref name="rewards"/> (day 1 first, wrapping);
+    /// the new streak, or 0 when today was already checked.
+    /// </summary>
+    Task<long> CheckDailyAsync(string uid, long today, IReadOnlyList<int> rewards, long now, CancellationToken ct);
 
     // Tournaments
     Task CreateTournamentAsync(Tournament tournament, CancellationToken ct);

@@ -119,6 +119,7 @@ internal static class Migrations
             INSERT INTO update_counter (id, reports, last_at) SELECT 1, COUNT(*), MAX(at) FROM update_reports;
             DROP TABLE update_reports;
             """),
+        (4, CoinSchema.Sql),
         // Sign-in with a provider: who is who there, and each provider token used once. Crash reports of the game.
         (5, """
             CREATE TABLE identity_links (
@@ -141,6 +142,25 @@ internal static class Migrations
                 report TEXT NOT NULL
             );
             CREATE INDEX crash_reports_by_time ON crash_reports (received_at);
+            """),
+        // Push messages the studio sends, and the topics each player listens to.
+        (15, """
+            CREATE TABLE push_messages (
+                {ID},
+                audience TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                data TEXT NOT NULL,
+                coins BIGINT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE push_subscriptions (
+                user_id TEXT NOT NULL REFERENCES users (id),
+                topic TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, topic)
+            );
+            CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
             """),
     ];
 }

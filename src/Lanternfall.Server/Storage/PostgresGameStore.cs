@@ -34,6 +34,13 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 
+    private const long PushLockKey = 0x4C616E7450757368L;
+
+    protected override Task SerializePushAsync(Db db) => db.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", PushLockKey));
+
+    protected override Task AnnouncePushAsync(Db db, long id) =>
+        db.ExecuteAsync("SELECT pg_notify(@c, @id)", ("@c", PushChannel), ("@id", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
     protected override Task LockForMigrationAsync(Db db) =>
         db.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
 

@@ -44,6 +44,11 @@ internal abstract partial class SqlGameStore
             INSERT INTO coin_ledger (user_id, amount, reason, balance_after, at) VALUES (@u, @a, @r, @b, @now)
             """, ("@u", uid), ("@a", amount), ("@r", reason), ("@b", balanceAfter), ("@now", now));
 
+    public Task<long> CountSpendsAsync(string uid, string reason, long minAmount, long since, CancellationToken ct) => ReadAsync(async db =>
+        await db.LongAsync("""
+            SELECT COUNT(*) FROM coin_ledger WHERE user_id = @u AND reason = @r AND amount <= -@min AND at >= @since
+            """, ("@u", uid), ("@r", reason), ("@min", minAmount), ("@since", since)) ?? 0, ct);
+
     public Task<long> LedgerSumAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(amount), 0) FROM coin_ledger WHERE user_id = @u", ("@u", uid)) ?? 0, ct);
 
@@ -62,11 +67,17 @@ internal abstract partial class SqlGameStore
             ORDER BY highscore DESC, highscore_at, id LIMIT @n
             """, r => new ScoreRow(Db.S(r, 0), Db.S(r, 1), Db.L(r, 2)), ("@n", (long)count)), ct);
 
-    public Task<long> CheckDailyAsync(string uid, long today, CancellationToken ct) => WriteAsync(async db =>
+    public Task<long> CheckDailyAsync(string uid, long today, IReadOnlyList<int> rewards, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
         // The condition on last_login_day makes the first check of a day the only one that counts, even when racing.
-        await db.LongAsync("""
+        var streak = await db.LongAsync("""
             UPDATE users SET login_streak = CASE WHEN last_login_day = @today - 1 THEN login_streak + 1 ELSE 1 END,
                 last_login_day = @today
             WHERE id = @id AND (last_login_day IS NULL OR last_login_day < @today) RETURNING login_streak
-            """, ("@today", today), ("@id", uid)) ?? 0, ct);
+            """, ("@today", today), ("@id", uid)) ?? 0;
+        if (streak > 0 && rewards.Count > 0)
+            await RecordCreditWithinAsync(db, uid, rewards[(int)((streak - 1) % rewards.Count)], "daily reward",
+                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"daily:{today}"), now);
+        return streak;
+    }, ct);
 }

@@ -57,16 +57,7 @@ internal abstract partial class SqlGameStore
         if (!game!.IsActiveAt(now)) return GameResult.Of(GameOutcome.NotActive);
         var marked = await db.ExecuteAsync("UPDATE hosted_game_players SET fee_paid = 1 WHERE game_id = @g AND user_id = @u AND fee_paid = 0",
             ("@g", gameId), ("@u", uid));
-        var coins = await db.LongAsync("SELECT coins FROM users WHERE id = @u", ("@u", uid)) ?? 0;
-        if (marked == 0) return new GameResult(GameOutcome.AlreadyDone, coins);
-        if (game.Fee <= 0) return new GameResult(GameOutcome.Done, coins);
-        var paid = await SpendWithinAsync(db, uid, game.Fee, "hosted game fee", now);
-        if (paid.Outcome != CoinOutcome.Done)
-        {
-            db.Rollback();
-            return GameResult.Of(GameOutcome.Insufficient);
-        }
-        return new GameResult(GameOutcome.Done, paid.TotalCoins);
+        return await ChargeEntryAsync(db, uid, marked, game.Fee, "hosted game fee", now);
     }, ct);
 
     public Task<GameResult> SubmitHostedGameScoreAsync(string uid, string gameId, long score, long now, CancellationToken ct) => WriteAsync(async db =>
@@ -90,11 +81,14 @@ internal abstract partial class SqlGameStore
         var marked = await db.ExecuteAsync("UPDATE hosted_game_players SET rewarded = 1 WHERE game_id = @g AND user_id = @u AND rewarded = 0",
             ("@g", gameId), ("@u", uid));
         if (marked == 0) return GameResult.Of(GameOutcome.AlreadyDone);
-        // The pot of fees paid goes to the best score, shared on a tie; the client credits it.
+        // The pot of fees paid goes to the best score, shared on a tie. It is owed from now on; the client's
+        // "addCoins" collects it.
         var pot = game.Fee * game.Players.Count(p => p.FeePaid);
         var scores = game.Players.Where(p => p.Score is not null).Select(p => p.Score!.Value).ToList();
         if (me!.Score is null || scores.Count == 0 || me.Score != scores.Max())
             return new GameResult(GameOutcome.Done, 0);
-        return new GameResult(GameOutcome.Done, pot / scores.Count(s => s == me.Score));
+        var share = pot / scores.Count(s => s == me.Score);
+        await RecordCreditWithinAsync(db, uid, share, "hosted game reward", "hosted:" + gameId, now);
+        return new GameResult(GameOutcome.Done, share);
     }, ct);
 }

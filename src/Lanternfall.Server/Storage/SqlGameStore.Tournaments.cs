@@ -50,17 +50,7 @@ internal abstract partial class SqlGameStore
         var joined = await db.ExecuteAsync("""
             INSERT INTO tournament_entries (tournament_id, user_id, joined_at) VALUES (@t, @u, @now) ON CONFLICT DO NOTHING
             """, ("@t", tournamentId), ("@u", uid), ("@now", now));
-        if (joined == 0)
-            return new GameResult(GameOutcome.AlreadyDone, await db.LongAsync("SELECT coins FROM users WHERE id = @u", ("@u", uid)) ?? 0);
-        if (t.Fee <= 0)
-            return new GameResult(GameOutcome.Done, await db.LongAsync("SELECT coins FROM users WHERE id = @u", ("@u", uid)) ?? 0);
-        var paid = await SpendWithinAsync(db, uid, t.Fee, "tournament entry", now);
-        if (paid.Outcome != CoinOutcome.Done)
-        {
-            db.Rollback();
-            return GameResult.Of(GameOutcome.Insufficient);
-        }
-        return new GameResult(GameOutcome.Done, paid.TotalCoins);
+        return await ChargeEntryAsync(db, uid, joined, t.Fee, "tournament entry", now);
     }, ct);
 
     public Task<GameResult> SubmitTournamentScoreAsync(string uid, string tournamentId, long score, long now, CancellationToken ct) => WriteAsync(async db =>

@@ -53,3 +53,6 @@ public sealed record HostedGame(string Id, string HostId, long Fee, long Created
 public sealed record HostedGameListing(string Id, string HostName, bool Active, bool Rewarded);
 
 public sealed record PlayerSummary(string Id, string DisplayName, long Coins, long Highscore, long GamesCompleted, long CreatedAt);
+
+/// <summary>Coins a player may be paid without an event the server saw: up to <c>Coins</c>, refilled over <c>PeriodMs</c>.</summary>
+public sealed record CoinAllowance(long Coins, long PeriodMs);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Board;
+using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.Tests.Support;
 

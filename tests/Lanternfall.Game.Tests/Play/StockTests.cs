@@ -13,7 +13,7 @@ public class StockTests
     public void The_stock_keeps_22_minus_round_cards(int round, int kept, int backs)
     {
         var p = new PlayTable(new SeededRandom(round), round);
-        var deal = p.T.Find<Lanternfall.Game.Board.ShuffleCards>().DeckOfCards;
+        var deal = p.T.Find<Lanternfall.Game.Play.ShuffleCards>().DeckOfCards;
 
         Assert.Equal(kept - 1, p.Deck.CardsLeft);
         Assert.Equal(deal[28 + kept - 1], p.Slots.cardSlot_1);

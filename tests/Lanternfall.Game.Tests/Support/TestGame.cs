@@ -14,16 +14,20 @@ public sealed class TestGame
     public readonly ListLog Log = new();
     public readonly MemorySettingsStore Settings = new();
     public readonly FakeCrashReporter CrashReporter = new();
+    /// <summary>The backend, the sign-in and the web, scripted; unscripted calls fail as a missing function would.</summary>
+    public readonly FakeCloudFunctions Cloud = new();
+    public readonly FakeAuthClient Auth = new();
+    public readonly FakeHttp Http = new();
     public readonly Engine.GameRuntime Game;
 
-    public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720)
+    public TestGame(IRandom? random = null, int screenWidth = 1280, int screenHeight = 720, IAdMediation? ads = null)
     {
         StaticValues.Reset();
         BackendData.Reset();
         Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
-            CrashReporter = CrashReporter,
+            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(), CloudFunctions = Cloud, Auth = Auth, Http = Http,
         });
         Game.Screen.Width = screenWidth;
         Game.Screen.Height = screenHeight;

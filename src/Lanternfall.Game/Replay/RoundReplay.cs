@@ -1,0 +1,185 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Game.Board;
+using Lanternfall.Game.Play;
+using Lanternfall.Game.Scenes;
+
+namespace Lanternfall.Game.Replay;
+
+/// <summary>What replaying a record came to: the round's result, or why the record cannot be a round that was played.</summary>
+public readonly record struct ReplayOutcome(bool Played, string Reason, RoundResult Result)
+{
+    public static ReplayOutcome Refused(string reason) => new(false, reason, default);
+}
+
+/// <summary>
+/// Plays a record to its end headless, with the same scene a player has: builds the round from the record's start,
+/// gives each step its recorded input just before it runs, and stops when the result panel opens. A tap must hit
+/// what it names, uncovered, as a pointer would; otherwise the record is refused with the step and the reason.
+/// </summary>
+public static class RoundReplay
+{
+    /// <summary>Ten minutes of play: far beyond the longest clock with every freeze bought.</summary>
+    public const int MaxSteps = 60 * 60 * 10;
+
+    // The game's shared state is process-wide, so one replay runs at a time and leaves it as it found it.
+    private static readonly Lock Gate = new();
+
+    /// <param name="displayHz">0 steps the rules directly; a display rate lets real time pass at that rate instead.</param>
+    public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null)
+    {
+        var inputs = record.Inputs;
+        for (var i = 0; i < inputs.Count; i++)
+        {
+            if (inputs[i].Step < 0) return ReplayOutcome.Refused($"input {i + 1} ({inputs[i]}) has a negative step");
+            if (i > 0 && inputs[i].Step < inputs[i - 1].Step)
+            {
+                return ReplayOutcome.Refused($"input {i + 1} ({inputs[i]}) at step {inputs[i].Step} comes after step {inputs[i - 1].Step}: steps out of order");
+            }
+            if (inputs[i].Step > MaxSteps) return ReplayOutcome.Refused($"input {i + 1} is at step {inputs[i].Step}, after any round has ended");
+        }
+        if (record.Start.Round is < 1 or > 10) return ReplayOutcome.Refused($"round {record.Start.Round} does not exist");
+        lock (Gate)
+        {
+            var saved = SharedStateSnapshot.Take();
+            try
+            {
+                return Run(record, displayHz, afterStep);
+            }
+            finally
+            {
+                saved.Restore();
+            }
+        }
+    }
+
+    private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep)
+    {
+        var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
+        record.Start.Apply();
+        RoundDeal.Give(record.Start.Seed, "");
+        game.Scenes.LoadNow(GameSceneBuilder.Name);
+        game.StartLoadedScene();
+        var recorder = game.Scene.FindObjectOfType<RoundRecorder>();
+        if (recorder == null) return ReplayOutcome.Refused("the game scene has no recorder");
+
+        var inputs = record.Inputs;
+        var next = 0;
+        string? failure = null;
+        game.BeforeStep = () =>
+        {
+            var step = recorder.Step;
+            while (failure == null && next < inputs.Count && inputs[next].Step == step && !recorder.Finished)
+            {
+                failure = Apply(game, inputs[next]);
+                if (failure != null) failure = $"step {step}: {failure}";
+                next++;
+            }
+        };
+        var frame = displayHz > 0 ? 1f / displayHz : 0f;
+        while (!recorder.Finished && failure == null && recorder.Step <= MaxSteps)
+        {
+            if (displayHz > 0) game.Advance(frame);
+            else game.Frame(GameRuntime.StepTime);
+            afterStep?.Invoke(game);
+        }
+        game.BeforeStep = null;
+        if (failure != null) return ReplayOutcome.Refused(failure);
+        if (!recorder.Finished) return ReplayOutcome.Refused($"the round did not end within {MaxSteps} steps");
+        if (next < inputs.Count)
+        {
+            return ReplayOutcome.Refused($"the record goes on after the round ended at step {recorder.Result.Steps} ({inputs[next]} at step {inputs[next].Step})");
+        }
+        return new ReplayOutcome(true, "", recorder.Result);
+    }
+
+    private static string? Apply(GameRuntime game, RecordedInput input)
+    {
+        if (input.IsKey)
+        {
+            if (!RoundRecorder.IsCommand(input.Key)) return $"{input} is not a key the game takes";
+            game.Input.Press(input.Key);
+            return null;
+        }
+        if (input.Code == RecordedInput.Modifiers)
+        {
+            game.Input.Ctrl = (input.Value & RecordedInput.CtrlBit) != 0;
+            game.Input.Shift = (input.Value & RecordedInput.ShiftBit) != 0;
+            game.Input.Alt = (input.Value & RecordedInput.AltBit) != 0;
+            return null;
+        }
+        Candidates.Clear();
+        Collect(game.Scene, input, Candidates);
+        if (Candidates.Count == 0) return $"{input} is not there to be tapped";
+        // Of several that answer to the name (a card brought back by an undo, two jokers), the pointer's pick:
+        // the last joker, as the keyboard takes, and otherwise the first one not covered.
+        if (input.Code == RecordedInput.Joker) Candidates.Reverse();
+        foreach (var area in Candidates)
+        {
+            if (!TryReach(game, area, out var point)) continue;
+            game.TapAt(point);
+            return null;
+        }
+        return $"{input} is covered";
+    }
+
+    [ThreadStatic] private static List<TapArea>? _candidates;
+    private static List<TapArea> Candidates => _candidates ??= new List<TapArea>(4);
+
+    /// <summary>The live tap areas the input names.</summary>
+    private static void Collect(Scene scene, RecordedInput input, List<TapArea> into)
+    {
+        if (input.Code == RecordedInput.Named)
+        {
+            var objects = scene.Objects;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var o = objects[i];
+                if (o.IsDestroyed || o.Name != input.Name || RoundRecorder.Identify(o) != RecordedInput.Named) continue;
+                if (o.GetComponent<TapArea>() is { IsLive: true } a) into.Add(a);
+            }
+            return;
+        }
+        var behaviours = scene.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Object.IsDestroyed || !b.IsLive || !Names(b, input)) continue;
+            if (b.Object.GetComponent<TapArea>() is { IsLive: true } a && !into.Contains(a)) into.Add(a);
+        }
+    }
+
+    private static bool Names(Behaviour b, RecordedInput input) => input.Code switch
+    {
+        RecordedInput.Stock => b is DealNewDeckCard,
+        RecordedInput.Undo => b is UndoButton,
+        RecordedInput.Freeze => b is FreezeEffect,
+        RecordedInput.Joker => b is JokerCardControl,
+        _ when input.IsPlace => b is CardLocation l && l.cardPosition_number == input.Code && RoundRecorder.Identify(b.Object) == input.Code,
+        _ => false,
+    };
+
+    private static readonly Vector2[] Probes = [new(0, 0), new(-0.35f, -0.35f), new(0.35f, -0.35f), new(-0.35f, 0.35f), new(0.35f, 0.35f)];
+
+    /// <summary>A point of the area on screen that a pointer reaches it at: nothing above it there.</summary>
+    private static bool TryReach(GameRuntime game, TapArea area, out Vector2 point)
+    {
+        var scene = game.Scene;
+        var scale = area.Object.WorldScale;
+        var size = new Vector2(area.Size.X * scale.X, area.Size.Y * scale.Y);
+        var centre = area.Object.Position + area.Offset * scale;
+        foreach (var probe in Probes)
+        {
+            point = centre + probe * size;
+            if (game.InView(point) && scene.HitTest(point) == area) return true;
+        }
+        point = default;
+        return false;
+    }
+
+    private sealed class Quiet : ILog
+    {
+        public static readonly Quiet Instance = new();
+        public void Log(string line) { }
+    }
+}

@@ -1,0 +1,42 @@
+using Lanternfall.Desktop.Host;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Desktop.Tests;
+
+public sealed class MusicCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-music-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public async Task The_music_is_made_once_and_an_earlier_builds_file_is_cleared_away()
+    {
+        Directory.CreateDirectory(_folder);
+        var stale = Path.Combine(_folder, "music-000000000000.wav");
+        File.WriteAllText(stale, "old");
+        File.WriteAllText(Path.Combine(_folder, "music-000000000000.wav.1234.tmp"), "half");
+
+        var first = await MusicCache.Ensure(_folder, new Quiet());
+        Assert.NotNull(first);
+        var written = File.GetLastWriteTimeUtc(first);
+        var second = await MusicCache.Ensure(_folder, new Quiet());
+
+        Assert.Equal(first, second);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(first));
+        Assert.Equal([first], Directory.GetFiles(_folder));
+        var head = new byte[12];
+        using (var file = File.OpenRead(first)) file.ReadExactly(head);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(head, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(head, 8, 4));
+        Assert.True(new FileInfo(first).Length > 1_000_000);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private sealed class Quiet : ILog
+    {
+        public void Log(string line) { }
+    }
+}
