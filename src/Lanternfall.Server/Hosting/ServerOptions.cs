@@ -26,6 +26,13 @@ public sealed class StorageOptions
         : Path.GetFullPath(DataFolder);
 
     public string SqliteFile { get; set; } = "lanternfall.db";
+
+    /// <summary>
+    /// Most PostgreSQL connections one server instance holds. PostgreSQL allows 100 by default, shared by every
+    /// instance and tool, so one instance must stay well below it; callers beyond the pool wait for a free connection.
+    /// A smaller "Maximum Pool Size" in the connection string wins.
+    /// </summary>
+    public int PostgresMaxPoolSize { get; set; } = 40;
 }
 
 /// <summary>"Auth" section.</summary>
@@ -82,3 +89,19 @@ public sealed class GameOptions
 
 /// <summary>A setting is missing or wrong; the message names it, and the server does not start.</summary>
 public sealed class ServerConfigurationException(string message) : Exception(message);
+
+/// <summary>"Verification" section: rounds dealt from the server's seed and replayed from their input record.</summary>
+public sealed class VerificationOptions
+{
+    /// <summary>Off inside the desktop game: its rounds are dealt locally and the game runs in the same process.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// A studio server for clients that all record their rounds: round coins and scores come only from replays, and
+    /// the per-round coin bound and the score bound for clients without records are off.
+    /// </summary>
+    public bool RequireRecords { get; set; }
+
+    /// <summary>Most time one replay may take; a record that plays longer is refused.</summary>
+    public int ReplayBudgetMilliseconds { get; set; } = 2_000;
+}
