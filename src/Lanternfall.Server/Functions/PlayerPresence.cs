@@ -6,41 +6,27 @@ namespace Lanternfall.Server.Functions;
 /// <summary>
 /// An id token outlives its player when the studio deletes them: every callable then answers USER_NOT_FOUND
 /// instead of failing on the missing rows or reporting work it could not do. A player seen in the last few seconds
-/// is not looked up again, and calls that arrive together share one lookup, so the check costs the database one
-/// read per player every few seconds, not one per call.
+/// is not looked up again, so a busy client costs one lookup per few seconds, not one per call.
 /// </summary>
+/// <remarks>Calls do not wait on each other's lookup: one stuck behind a lock must not hold up the rest.</remarks>
 public sealed class PlayerPresence(IGameStore store, TimeProvider clock)
 {
     private const int MaxEntries = 100_000;
     private static readonly long Fresh = TimeSpan.FromSeconds(5).Ticks;
-    private readonly ConcurrentDictionary<string, Entry> _seen = new(StringComparer.Ordinal);
-
-    private sealed record Entry(long At, Lazy<Task<bool>> Exists);
+    private readonly ConcurrentDictionary<string, long> _seen = new(StringComparer.Ordinal);
 
     public async ValueTask EnsureAsync(string uid, CancellationToken ct = default)
     {
         var now = clock.GetUtcNow().UtcTicks;
-        if (!_seen.TryGetValue(uid, out var entry) || now - entry.At >= Fresh)
+        if (_seen.TryGetValue(uid, out var at) && now - at < Fresh)
+            return;
+        if (await store.GetUserAsync(uid, ct) is null)
         {
-            if (_seen.Count >= MaxEntries)
-                _seen.Clear(); // rare and harmless: each player is looked up once more
-            var fresh = new Entry(now, new Lazy<Task<bool>>(() => ExistsAsync(uid)));
-            entry = _seen.AddOrUpdate(uid, fresh, (_, old) => now - old.At < Fresh ? old : fresh);
-        }
-        bool exists;
-        try { exists = await entry.Exists.Value.WaitAsync(ct); }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            _seen.TryRemove(KeyValuePair.Create(uid, entry)); // a failed lookup is not remembered
-            throw;
-        }
-        if (!exists)
-        {
-            _seen.TryRemove(KeyValuePair.Create(uid, entry));
+            _seen.TryRemove(uid, out _);
             throw CallableException.NotFound("USER_NOT_FOUND");
         }
+        if (_seen.Count >= MaxEntries)
+            _seen.Clear(); // rare and harmless: each player is looked up once more
+        _seen[uid] = now;
     }
-
-    // Shared by every call waiting on it, so no single caller's cancellation ends it.
-    private async Task<bool> ExistsAsync(string uid) => await store.GetUserAsync(uid, CancellationToken.None) is not null;
 }
