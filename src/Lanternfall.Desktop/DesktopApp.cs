@@ -62,7 +62,7 @@ public static class DesktopApp
         GameScenes.Register(game.Scenes);
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();
-        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
+        Lanternfall.Game.State.RoundDeal.LocalSeeds = true;
         game.Screen.Width = Raylib.GetScreenWidth();
         game.Screen.Height = Raylib.GetScreenHeight();
         game.Scenes.LoadNow(firstScene);
