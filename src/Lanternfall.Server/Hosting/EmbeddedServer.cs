@@ -8,7 +8,8 @@ namespace Lanternfall.Server.Hosting;
 /// </summary>
 public static class EmbeddedServer
 {
-    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct)
+    /// <param name="services">The last word on the services (a test's clock, say); the game passes none.</param>
+    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct, Action<IServiceCollection>? services = null)
     {
         var app = await LanternfallServer.CreateAsync([], new ServerSetup
         {
@@ -20,6 +21,7 @@ public static class EmbeddedServer
                 ["Storage:DataFolder"] = dataFolder,
                 ["Logging:LogLevel:Lanternfall.Requests"] = "Warning",
             },
+            Services = services,
         });
         try
         {
