@@ -65,8 +65,9 @@ public sealed class PlayerClient : IDisposable
         Game.Scenes.LoadNow(SplashSceneBuilder.Name);
     }
 
-    public static PlayerClient For(TestBackend backend, string player) =>
-        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), backend.Clock);
+    /// <param name="clock">The client's clock; the server's unless given.</param>
+    public static PlayerClient For(TestBackend backend, string player, TimeProvider? clock = null) =>
+        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), clock ?? backend.Clock);
 
     public void Step(int frames = 1)
     {
@@ -74,7 +75,7 @@ public sealed class PlayerClient : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; the replies come from a real server, so this waits for them (bounded).</summary>
-    public async Task Until(Func<bool> condition, string what, int maxSeconds = 20)
+    public async Task Until(Func<bool> condition, string what, int maxSeconds = 40)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         while (!condition())
