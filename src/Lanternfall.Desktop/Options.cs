@@ -14,6 +14,9 @@ public sealed record Options
     /// <summary>The scene to start on instead of the first one; always a registered scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Seconds to run before exiting, paced as in play (benchmarks); 0 runs until the window closes.</summary>
+    public int Seconds { get; init; }
+
     public bool Fullscreen { get; init; }
     public bool ReportTiming { get; init; }
     public InputScript Input { get; init; } = InputScript.None;

@@ -16,6 +16,7 @@ public sealed class OptionsParser
 
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the window after the frames given by --frames, then exit.", HelpName = "FILE" };
     private readonly Option<int> _frames = new("--frames") { Description = "Frames to run before the screenshot (or before exiting); 120 with --screenshot.", HelpName = "N" };
+    private readonly Option<int> _seconds = new("--seconds") { Description = "Run this long as in play, then exit; --report-timing then gives the processor use of the last 10 s.", HelpName = "N" };
     private readonly Option<string> _scene = new("--scene") { Description = "Start on this scene instead of the first one.", HelpName = "NAME" };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter toggles it while playing)." };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Description = "Print start-up and frame times when the game ends." };
@@ -34,6 +35,12 @@ public sealed class OptionsParser
             r.AddError("--frames needs a positive number.");
             return 0;
         };
+        _seconds.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+            r.AddError("--seconds needs a positive number.");
+            return 0;
+        };
         _scene.AcceptOnlyFromAmong([.. scenes]);
         _size.CustomParser = ParseSize;
         _input.CustomParser = r =>
@@ -48,7 +55,7 @@ public sealed class OptionsParser
             if (error != null) r.AddError(error);
             return uri;
         };
-        foreach (var option in new Option[] { _screenshot, _frames, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input, _server }) _root.Options.Add(option);
+        foreach (var option in new Option[] { _screenshot, _frames, _seconds, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input, _server }) _root.Options.Add(option);
     }
 
     /// <summary>The options, or null when the run ends here: exitCode is 0 after --help, non-zero after an error; both printed.</summary>
@@ -75,6 +82,7 @@ public sealed class OptionsParser
         {
             Screenshot = screenshot,
             Frames = result.GetResult(_frames) != null ? result.GetValue(_frames) : screenshot != null ? 120 : 0,
+            Seconds = result.GetValue(_seconds),
             Scene = result.GetValue(_scene),
             Fullscreen = result.GetValue(_fullscreen),
             ReportTiming = result.GetValue(_reportTiming),

@@ -13,4 +13,6 @@ public sealed class TextLabel : Renderer
     public bool Shadow;
     /// <summary>Text wider than this (world units) wraps onto further lines; 0 never wraps.</summary>
     public float WrapWidth;
+    /// <summary>The first line is centred on the object and further lines go below it, so a paragraph starts at a fixed place.</summary>
+    public bool TopAligned;
 }

@@ -86,6 +86,19 @@ internal static class PanelArt
         LanternShape.Draw(w / 2, h / 2, 90, Fade(wh, 0.22f), Fade(wh, 0.3f));
     }
 
+    /// <summary>A white rounded frame for a 16:9 picture (tinted where used): the picture fills the middle 300x168.</summary>
+    public static void FrameWide()
+    {
+        ClearTo(C(255, 255, 255));
+        RoundRect(0, 0, 320, 180, 14, C(255, 255, 255));
+        EraseBegin();
+        RoundRect(10, 10, 300, 160, 6, Fade(C(255, 255, 255), 0));
+        EraseEnd();
+    }
+
+    /// <summary>A white ring that marks a round choice (tinted where used).</summary>
+    public static void Ring() => Paint.Ring(64, 64, 54, 63, C(255, 255, 255));
+
     /// <summary>The card sits in the middle 256x358 of 288x390; the glow spreads 16 px round it.</summary>
     public static void Highlight()
     {

@@ -26,6 +26,8 @@ internal static class UiCatalog
         d["ui/combo_segment_off"] = (64, 48, _ => PanelArt.Segment(false));
         d["ui/slot"] = (256, 358, _ => PanelArt.Slot());
         d["ui/card_highlight"] = (288, 390, _ => PanelArt.Highlight());
+        d["ui/frame_wide"] = (320, 180, _ => PanelArt.FrameWide());
+        d["ui/ring"] = (128, 128, _ => PanelArt.Ring());
         d["ui/card_shadow"] = (288, 390, _ => PanelArt.Shadow());
         for (int i = 0; i < 3; i++)
         {

@@ -5,46 +5,72 @@ using Raylib_cs;
 
 namespace Lanternfall.Desktop.Host;
 
-/// <summary>The frame loop: read input, step the game, feed the audio, draw, until the window closes or the game quits.</summary>
+/// <summary>
+/// The frame loop: read input, step the game, feed the audio, draw when the picture changed, rest, until the window
+/// closes or the game quits. The game steps every turn whether or not it is drawn, so timers and the clock never
+/// wait for a redraw; a fixed-step game takes the real time and steps as often as it needs.
+/// </summary>
 public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options options, FrameTiming timing)
 {
     private const float LongestFrame = 1f / 15f;
+    private const double CpuWindowSeconds = 10;
 
     public int Frames { get; private set; }
 
-    /// <summary>Runs until the window closes, the game asks to quit or --frames are done; the exit code of the run.</summary>
+    /// <summary>Runs until the window closes, the game asks to quit, or --frames or --seconds are done; the exit code of the run.</summary>
     public int Run()
     {
-        while (!Raylib.WindowShouldClose() && !parts.Device.QuitRequested)
+        var pacer = new FramePacer();
+        var started = Stopwatch.GetTimestamp();
+        // Screenshots step fixed frames and draw each one, so the same N always shows the same moment.
+        var fixedFrames = options.Frames > 0;
+        var dt = 1f / 60f;
+        for (var turn = 0; !Raylib.WindowShouldClose() && !parts.Device.QuitRequested; turn++)
         {
-            var frameStart = Stopwatch.GetTimestamp();
-            // Screenshots step fixed frames so the same N always shows the same moment.
-            var dt = options.Frames > 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), LongestFrame);
+            var turnStart = Stopwatch.GetTimestamp();
             game.Screen.Width = Raylib.GetScreenWidth();
             game.Screen.Height = Raylib.GetScreenHeight();
             parts.Input.Read(game);
-            options.Input.Run(Frames, game);
+            options.Input.Run(turn, game);
             // Asked of Raylib, not of the game's input: a press waits there until the next step, which may be frames away.
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            // The rules step at a fixed rate; this display frame runs the whole steps its time covers.
-            game.Advance(dt);
+            // The rules step at a fixed rate; this turn runs the whole steps its time covers.
+            game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, LongestFrame));
             parts.Audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.
             parts.Textures.BeginFrame(Frames == 0 ? 0 : 8.0);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
-            parts.Renderer.Draw(game);
-            Raylib.EndDrawing();
-            Frames++;
-            timing.FrameDone(frameStart);
+            var signature = parts.Renderer.Prepare(game);
+            if (fixedFrames || pacer.ShouldDraw(signature, parts.Input.SawInput || turn == options.Input.LastFrame, parts.Renderer.MissingPictures))
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+                parts.Renderer.Draw();
+                Raylib.EndDrawing();
+                pacer.Drawn(signature);
+                Frames++;
+                timing.FrameDone(turnStart, parts.Renderer.MissingPictures == 0);
+            }
+            else
+            {
+                // EndDrawing reads the window's events; a turn that draws nothing reads them itself.
+                Raylib.PollInputEvents();
+                timing.Skipped();
+            }
             // Paint the pictures later screens need while this one is on show.
             parts.Textures.PrefetchSome(4.0);
 
-            if (options.Frames > 0 && Frames >= options.Frames)
+            if (fixedFrames && Frames >= options.Frames)
             {
                 return options.Screenshot != null ? Screenshot.Save(options.Screenshot, parts.Log) : 0;
             }
+            var running = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (options.Seconds > 0)
+            {
+                if (running >= options.Seconds - CpuWindowSeconds) timing.StartCpuWindow();
+                if (running >= options.Seconds) return 0;
+            }
+            dt = fixedFrames ? 1f / 60f : pacer.Rest();
         }
         return 0;
     }

@@ -7,17 +7,35 @@ public sealed class FrameTiming
 {
     private readonly List<double> _frameMs = new(4096);
     private double? _firstFrameMs;
+    private double? _firstCompleteFrameMs;
     private readonly List<(string Step, double Ms)> _marks = new();
+    private int _loops;
+    private TimeSpan _cpuAtWindowStart;
+    private long _windowStart;
 
     /// <summary>Notes how long after process start a start-up step finished.</summary>
     public void Mark(string step) => _marks.Add((step, SinceStart()));
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public void FrameDone(long frameStart)
+    /// <summary>A turn of the loop that stepped the game and drew nothing, the picture on screen being still right.</summary>
+    public void Skipped() => _loops++;
+
+    /// <param name="complete">Whether every picture of the frame was there.</param>
+    public void FrameDone(long frameStart, bool complete)
     {
+        _loops++;
         _firstFrameMs ??= SinceStart();
+        if (complete) _firstCompleteFrameMs ??= SinceStart();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+    }
+
+    /// <summary>Starts the span the processor time is reported over (the last seconds of a --seconds run).</summary>
+    public void StartCpuWindow()
+    {
+        if (_windowStart != 0) return;
+        _windowStart = Stopwatch.GetTimestamp();
+        _cpuAtWindowStart = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     public void Report(TextWriter output)
@@ -26,9 +44,18 @@ public sealed class FrameTiming
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
         foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
         output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
+        output.WriteLine($"first-complete-frame-ms {_firstCompleteFrameMs ?? -1:F1}");
+        output.WriteLine($"loops {_loops}");
         output.WriteLine($"frames {_frameMs.Count}");
         output.WriteLine($"frame-ms-median {Percentile(0.5):F3}");
         output.WriteLine($"frame-ms-p99 {Percentile(0.99):F3}");
+        if (_windowStart != 0)
+        {
+            var wall = Stopwatch.GetElapsedTime(_windowStart).TotalSeconds;
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWindowStart).TotalSeconds;
+            output.WriteLine($"cpu-window-s {wall:F2}");
+            output.WriteLine($"cpu-percent {100 * cpu / wall:F2}");
+        }
         output.WriteLine($"peak-working-set-mb {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1}");
     }
 }

@@ -20,10 +20,25 @@ public sealed class InputReader
 
     private bool _touching;
 
+    /// <summary>Whether the last read found a press, release, key, character or wheel turn: the frame after it is drawn.</summary>
+    public bool SawInput { get; private set; }
+
     public void Read(GameRuntime game)
     {
+        SawInput = Raylib.GetKeyPressed() != 0 || Raylib.GetMouseWheelMove() != 0 || Raylib.GetTouchPointCount() > 0
+            || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || IsAnyKeyReleased();
         ReadPointer(game);
         ReadKeys(game);
+    }
+
+    private static bool IsAnyKeyReleased()
+    {
+        foreach (var (raylib, _) in Keys)
+        {
+            if (Raylib.IsKeyReleased(raylib) || Raylib.IsKeyPressedRepeat(raylib)) return true;
+        }
+        return false;
     }
 
     private void ReadPointer(GameRuntime game)

@@ -7,12 +7,17 @@ using RColor = Raylib_cs.Color;
 
 namespace Lanternfall.Desktop.Host;
 
-/// <summary>Draws the scene graph: every visible renderer by draw layer, then creation order.</summary>
+/// <summary>
+/// Draws the scene graph: every visible renderer by draw layer, then creation order. <see cref="Prepare"/> first
+/// sorts what is visible and sums up everything that decides how it looks into a signature, so the frame loop can
+/// tell a frame that would look exactly like the one on screen and skip drawing it.
+/// </summary>
 public sealed class SceneRenderer
 {
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private readonly List<Renderer> _order = new();
+    private GameRuntime? _game;
 
     public SceneRenderer(TextureCache textures, TextDrawer text)
     {
@@ -20,8 +25,13 @@ public sealed class SceneRenderer
         _text = text;
     }
 
-    public void Draw(GameRuntime game)
+    /// <summary>Pictures the last drawn frame wanted and did not have yet; the frame is complete at 0.</summary>
+    public int MissingPictures { get; private set; }
+
+    /// <summary>Orders what the next frame shows; the signature changes whenever anything drawn would look different.</summary>
+    public int Prepare(GameRuntime game)
     {
+        _game = game;
         _order.Clear();
         var renderers = game.Scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -29,6 +39,43 @@ public sealed class SceneRenderer
             if (renderers[i].IsVisible) _order.Add(renderers[i]);
         }
         _order.Sort(ByLayer.Instance);
+        var hash = new HashCode();
+        hash.Add(game.Screen.Width);
+        hash.Add(game.Screen.Height);
+        hash.Add(game.Camera.Position);
+        hash.Add(game.Camera.OrthographicSize);
+        hash.Add(game.Camera.Background);
+        foreach (var r in _order)
+        {
+            var obj = r.Object;
+            hash.Add(obj.Position);
+            hash.Add(obj.WorldScale);
+            hash.Add(obj.WorldRotation);
+            hash.Add(r.Color);
+            if (r is SpriteRenderer sprite)
+            {
+                hash.Add(sprite.Sprite);
+                hash.Add(sprite.Size);
+                hash.Add(sprite.FlipX);
+            }
+            else if (r is TextLabel label)
+            {
+                hash.Add(label.Text);
+                hash.Add(label.FontSize);
+                hash.Add(label.Alignment);
+                hash.Add(label.Shadow);
+                hash.Add(label.WrapWidth);
+            }
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> ordered, between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        if (_game == null) return;
+        var game = _game;
+        MissingPictures = 0;
         var ppu = game.Camera.PixelsPerUnit(game.Screen);
         foreach (var r in _order)
         {
@@ -39,9 +86,20 @@ public sealed class SceneRenderer
         }
     }
 
+    public void Draw(GameRuntime game)
+    {
+        Prepare(game);
+        Draw();
+    }
+
     private void DrawSprite(SpriteRenderer sprite, SceneObject obj, Vector2 centre, float ppu)
     {
-        if (string.IsNullOrEmpty(sprite.Sprite) || !_textures.TryGet(sprite.Sprite, out var texture)) return;
+        if (string.IsNullOrEmpty(sprite.Sprite)) return;
+        if (!_textures.TryGet(sprite.Sprite, out var texture))
+        {
+            if (_textures.IsKnown(sprite.Sprite)) MissingPictures++;
+            return;
+        }
         var scale = obj.WorldScale;
         var rotation = obj.WorldRotation;
         // Turning about x or y folds the picture; the plane turn is z.

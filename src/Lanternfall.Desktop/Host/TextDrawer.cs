@@ -21,7 +21,7 @@ public sealed class TextDrawer
         if (size < 1f) return;
         var layout = LayoutFor(label);
         var lineHeight = size * 1.15f;
-        var top = centre.Y - lineHeight * layout.Lines.Length / 2f;
+        var top = centre.Y - lineHeight * (label.TopAligned ? 1 : layout.Lines.Length) / 2f;
         var colour = SceneRenderer.ToRaylib(label.Color);
         var shadow = new Raylib_cs.Color(0, 0, 0, (int)(colour.A * 0.55f));
         for (var i = 0; i < layout.Lines.Length; i++)

@@ -97,6 +97,9 @@ public sealed class TextureCache : IDisposable
 
     public void QueuePrefetch(string key) => _prefetch.Add(key);
 
+    /// <summary>Whether the picture exists or can be painted: a key nobody can make never counts as missing.</summary>
+    public bool IsKnown(string key) => _textures.ContainsKey(key) || (!_unknown.Contains(key) && ArtCatalog.TryGetSize(key, out _, out _));
+
     /// <summary>Makes queued pictures until the time budget of this frame is spent; the next few are read from disk meanwhile.</summary>
     public void PrefetchSome(double budgetMilliseconds)
     {

@@ -40,6 +40,18 @@ public sealed class CardSprites : Behaviour
         defaultSkin_selected = true;
     }
 
+    /// <summary>A new design chosen in the settings: every card on the table and in the slots shows it at once.</summary>
+    public void ApplyStoredSkin()
+    {
+        defaultSkin_selected = false;
+        SetDefaultSkin();
+        _cards.Clear();
+        Scene.FindObjectsOfType(_cards);
+        foreach (var card in _cards) card.GetCardSprite();
+    }
+
+    private readonly List<CardValue> _cards = new();
+
     /// <summary>The picture keys of one design: back first, then ace to king of hearts, spades, diamonds, clubs.</summary>
     public static string[] DesignKeys(int design)
     {

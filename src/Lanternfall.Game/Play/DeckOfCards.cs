@@ -113,6 +113,16 @@ public sealed class DeckOfCards : Behaviour
         if (CardsInDeck[0] != 0) DeckIsEmpty = false;
     }
 
+    /// <summary>The fan of backs drawn again in the design in use.</summary>
+    public void ShowBacks()
+    {
+        foreach (var back in DeckCards)
+        {
+            var renderer = back?.GetComponent<SpriteRenderer>();
+            if (renderer != null) renderer.Sprite = Sprites?.cards_currentSkin[0];
+        }
+    }
+
     private SceneObject? MakeBack(int place, int layer)
     {
         if (DeckCardTemplate == null || DeckSlot == null) return null;

@@ -15,6 +15,9 @@ public sealed class RoundCompletePanelControl : Behaviour
     public TextLabel? CurrentRoundScore;
     public TextLabel? TotalScore;
     public SceneObject? VideoIcon;
+    /// <summary>The panel's title: why the round ended.</summary>
+    public TextLabel? Title;
+    public TextLabel? RoundCaption;
     public ScoreControl? Score;
     public EndOfRoundControl? Round;
     public bool starsGenerated;
@@ -39,6 +42,8 @@ public sealed class RoundCompletePanelControl : Behaviour
         var s = Score?.CurrentRoundScore ?? 0;
         var (praise, stars) = Rate(s);
         SetText(ScoreDescription, praise);
+        if (Round != null && Round.RoundEndedCondition.Length > 0) SetText(Title, Round.RoundEndedCondition);
+        SetText(RoundCaption, $"Round {StaticValues.RoundNumber} of 10");
         if (stars >= 1) Light(Star_1);
         if (stars >= 2) Light(Star_2);
         if (stars >= 3) Light(Star_3);

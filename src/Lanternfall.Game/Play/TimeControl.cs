@@ -34,6 +34,8 @@ public sealed class TimeControl : Behaviour
         FreezeCoinPrice = BackendData.FreezePriceAmount;
         FreezeCoinPriceIncrement = BackendData.IncremenAmount;
         ShowPrice();
+        // The clock reads the round's full time from the first frame, before the countdown starts.
+        _shown.Show(TimeTextMesh, (int)MathF.Truncate(currentRoundTime));
         if (StaticValues.HostedGame) FreezeGroup?.SetActive(false);
     }
 

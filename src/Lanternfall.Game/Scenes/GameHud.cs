@@ -37,8 +37,9 @@ public sealed class GameHud
         SceneKit.Sprite(scene, "ClockIcon", bar, new Vector2(-2.6f, y), "ui/clock", new Vector2(2.2f, 2.2f), Layer);
         var time = SceneKit.Label(scene, "TimeText", bar, new Vector2(-1.2f, y), "", 1.8f, Layer, SceneKit.Cream, TextAlignment.Left);
 
-        SceneKit.Sprite(scene, "CoinIcon", bar, new Vector2(12.5f, y), "ui/coin", new Vector2(2f, 2f), Layer);
-        var coinsText = SceneKit.Label(scene, "CoinsText", bar, new Vector2(14f, y), "0", 1.5f, Layer, SceneKit.Gold, TextAlignment.Left);
+        // The balance sits right of the third peak, so its coin is never read as that tower's coin.
+        SceneKit.Sprite(scene, "CoinIcon", bar, new Vector2(16.6f, y), "ui/coin", new Vector2(2f, 2f), Layer);
+        var coinsText = SceneKit.Label(scene, "CoinsText", bar, new Vector2(18.1f, y), "0", 1.5f, Layer, SceneKit.Gold, TextAlignment.Left);
 
         var settings = SceneKit.Button(scene, "SettingsButton", bar, new Vector2(24.6f, y), "ui/icon_settings", new Vector2(2.2f, 2.2f), Layer);
 
@@ -69,6 +70,11 @@ public sealed class GameHud
         var blocker = SceneKit.Group(scene, "FreezeCollider", active: false);
         blocker.Position = GameSceneLayout.FreezeButton;
         blocker.AddBehaviour(new TapArea { Size = new Vector2(4f, 5.5f), Layer = Layer + 10 });
+        // It also shows the button as unavailable, with the seconds the running freeze has left.
+        SceneKit.Sprite(scene, "FreezeCover", blocker, GameSceneLayout.FreezeButton, "ui/button_blue", new Vector2(3.6f, 3.6f), Layer + 2,
+            new Color(0.16f, 0.2f, 0.3f, 0.82f));
+        var left = SceneKit.Label(scene, "FreezeLeft", blocker, GameSceneLayout.FreezeButton, "5", 1.9f, Layer + 3, new Color(0.75f, 0.93f, 1f));
+        blocker.AddBehaviour(new FreezeCountdown { SecondsText = left });
 
         return new GameHud
         {

@@ -15,10 +15,12 @@ public static class GameSceneLayout
     public static readonly Vector2 Stock = new(-6.5f, BottomY);
     public static readonly Vector2 Dealer = Stock;
     public static readonly Vector2 JokerLine = new(12.6f, BottomY);
-    public static readonly Vector2 UndoButton = new(20.2f, BottomY + 0.6f);
-    public static readonly Vector2 FreezeButton = new(24.6f, BottomY + 0.6f);
+    // Inside 26.6 units of the centre with a margin, the width every screen shape shows.
+    public static readonly Vector2 UndoButton = new(19.2f, BottomY + 0.6f);
+    public static readonly Vector2 FreezeButton = new(23.6f, BottomY + 0.6f);
     public static readonly Vector2 ComboBar = new(-24.6f, -11.2f);
-    public const float TowerCoinY = 12.1f;
+    /// <summary>The tower coins rest on the peak tops (their top edge is at 11.2), below the top bar.</summary>
+    public const float TowerCoinY = 11.05f;
 
     /// <summary>Place of a field card: row 1 in front, row 4 the peak tops, each card over the two that cover it.</summary>
     public static Vector2 FieldPlace(int row, int index)

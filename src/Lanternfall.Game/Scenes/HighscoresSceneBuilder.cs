@@ -17,13 +17,14 @@ public static class HighscoresSceneBuilder
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         SceneKit.Table(scene);
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(-6.2f, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
-        SceneKit.Sprite(scene, "Trophy", null, new Vector2(-15.7f, 10.6f), "ui/icon_trophy", new Vector2(2.4f, 2.4f), L + 2, SceneKit.Gold);
-        SceneKit.Label(scene, "Title", null, new Vector2(-5.2f, 10.6f), "Highscores", 1.8f, L + 2, SceneKit.Gold);
+        var titleY = SceneKit.PanelTitleY(-0.6f, 26f, 1.8f);
+        SceneKit.Sprite(scene, "Trophy", null, new Vector2(-12.6f, titleY), "ui/icon_trophy", new Vector2(2.2f, 2.2f), L + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "Title", null, new Vector2(-5.2f, titleY), "Highscores", 1.8f, L + 2, SceneKit.Gold);
 
         var table = scene.CreateObject("HighscoreTable").AddBehaviour(new HighscoreSceneUI());
         for (var i = 0; i < 10; i++)
         {
-            var y = 7.6f - 1.75f * i;
+            var y = 7.2f - 1.7f * i;
             var band = SceneKit.Sprite(scene, $"Row_{i}", null, new Vector2(-6.2f, y), "ui/dim", new Vector2(29f, 1.55f), L + 1,
                 Color.Black.WithAlpha(i % 2 == 0 ? 0.18f : 0.08f));
             table.Rank_textmesh[i] = SceneKit.Label(scene, $"Rank_{i}", band, new Vector2(-19.2f, y), "", 1f, L + 2, SceneKit.Gold, TextAlignment.Left);
@@ -43,7 +44,7 @@ public static class HighscoresSceneBuilder
 
         Statistics(scene);
 
-        var back = SceneKit.Button(scene, "BackButton", null, new Vector2(-6.2f, -11.6f), "ui/button_green", new Vector2(11f, 3.1f), L + 2, "Main Menu", 1.2f);
+        var back = SceneKit.Button(scene, "BackButton", null, new Vector2(-6.2f, -10.9f), "ui/button_green", new Vector2(11f, 2.9f), L + 2, "Main Menu", 1.2f);
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Keys").AddBehaviour(new EnterTaps { Target = back });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });

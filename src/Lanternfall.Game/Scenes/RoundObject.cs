@@ -17,7 +17,7 @@ public static class RoundObject
         for (var t = 1; t <= 3; t++)
         {
             coins[t - 1] = SceneKit.Sprite(scene, $"TowerCoin_{t}", null, new Vector2(GameSceneLayout.PeakX(t), GameSceneLayout.TowerCoinY),
-                "ui/coin", new Vector2(1.8f, 1.8f), 49);
+                "ui/coin", new Vector2(1.5f, 1.5f), 49);
             coins[t - 1].Add<AnimateTowerCoins>();
         }
 
@@ -45,23 +45,27 @@ public static class RoundObject
         var panel = SceneKit.Group(scene, "RoundCompletePanel", active: false);
         SceneKit.Blocker(scene, "PanelBlocker", panel, l - 1);
         SceneKit.Sprite(scene, "PanelBack", panel, new Vector2(0, 0), "ui/panel", new Vector2(32f, 24f), l);
-        SceneKit.Label(scene, "PanelTitle", panel, new Vector2(0, 9.6f), "Round Complete", 1.7f, l + 2, SceneKit.Gold);
+        // The title names why the round ended; the panel control writes it when the panel opens.
+        var title = SceneKit.Label(scene, "PanelTitle", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f)), "Round Complete", 1.6f, l + 2, SceneKit.Gold);
+        var caption = SceneKit.Label(scene, "RoundCaption", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f) - 1.45f), "", 0.8f, l + 2, SceneKit.Soft);
 
-        var glow = SceneKit.Sprite(scene, "StarGlow", panel, new Vector2(0, 5.6f), "ui/glow", new Vector2(15f, 15f), l + 1);
+        var glow = SceneKit.Sprite(scene, "StarGlow", panel, new Vector2(0, 4.4f), "ui/glow", new Vector2(13f, 13f), l + 1);
         glow.Add<AnimateOuterShine>();
         var unlit = new Color(0.32f, 0.28f, 0.45f, 0.85f);
-        var star1 = SceneKit.Sprite(scene, "Star_1", panel, new Vector2(-5f, 5.2f), "ui/star_on", new Vector2(4.2f, 4.2f), l + 3, unlit);
-        var star2 = SceneKit.Sprite(scene, "Star_2", panel, new Vector2(0, 6.2f), "ui/star_on", new Vector2(5.2f, 5.2f), l + 3, unlit);
-        var star3 = SceneKit.Sprite(scene, "Star_3", panel, new Vector2(5f, 5.2f), "ui/star_on", new Vector2(4.2f, 4.2f), l + 3, unlit);
-        var praise = SceneKit.Label(scene, "ScoreDescription", panel, new Vector2(0, 1.9f), "", 2.2f, l + 3, SceneKit.Cream);
+        var star1 = SceneKit.Sprite(scene, "Star_1", panel, new Vector2(-4.8f, 4.0f), "ui/star_on", new Vector2(3.8f, 3.8f), l + 3, unlit);
+        var star2 = SceneKit.Sprite(scene, "Star_2", panel, new Vector2(0, 4.8f), "ui/star_on", new Vector2(4.6f, 4.6f), l + 3, unlit);
+        var star3 = SceneKit.Sprite(scene, "Star_3", panel, new Vector2(4.8f, 4.0f), "ui/star_on", new Vector2(3.8f, 3.8f), l + 3, unlit);
+        var praise = SceneKit.Label(scene, "ScoreDescription", panel, new Vector2(0, 0.9f), "", 2.0f, l + 3, SceneKit.Cream);
 
-        SceneKit.Label(scene, "RoundScoreCaption", panel, new Vector2(-8f, -0.6f), "Round score", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
-        var roundScore = SceneKit.Label(scene, "CurrentRoundScore", panel, new Vector2(8f, -0.6f), "", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
-        SceneKit.Label(scene, "TotalCaption", panel, new Vector2(-8f, -2.2f), "Game total", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
-        var total = SceneKit.Label(scene, "TotalScore", panel, new Vector2(8f, -2.2f), "", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
-        SceneKit.Label(scene, "CoinsCaption", panel, new Vector2(-8f, -3.8f), "Coins earned", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
-        SceneKit.Sprite(scene, "CoinsIcon", panel, new Vector2(5.9f, -3.8f), "ui/coin", new Vector2(1.3f, 1.3f), l + 2);
-        var coinsEarned = SceneKit.Label(scene, "CoinData_text", panel, new Vector2(8f, -3.8f), "0", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
+        // Values end on one right edge; the coin icon stands after the amount, so no count of digits reaches it.
+        const float right = 8.6f;
+        SceneKit.Label(scene, "RoundScoreCaption", panel, new Vector2(-8.6f, -1.4f), "Round score", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
+        var roundScore = SceneKit.Label(scene, "CurrentRoundScore", panel, new Vector2(right, -1.4f), "", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
+        SceneKit.Label(scene, "TotalCaption", panel, new Vector2(-8.6f, -2.9f), "Game total", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
+        var total = SceneKit.Label(scene, "TotalScore", panel, new Vector2(right, -2.9f), "", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
+        SceneKit.Label(scene, "CoinsCaption", panel, new Vector2(-8.6f, -4.4f), "Coins earned", 1.0f, l + 2, SceneKit.Soft, TextAlignment.Left);
+        SceneKit.Sprite(scene, "CoinsIcon", panel, new Vector2(right - 0.6f, -4.4f), "ui/coin", new Vector2(1.2f, 1.2f), l + 2);
+        var coinsEarned = SceneKit.Label(scene, "CoinData_text", panel, new Vector2(right - 1.6f, -4.4f), "0", 1.2f, l + 2, SceneKit.Gold, TextAlignment.Right);
 
         var replay = SceneKit.Button(scene, "ReplayButton", panel, new Vector2(-6.5f, -8.2f), "ui/button_gold", new Vector2(11f, 3.4f), l + 2);
         var video = SceneKit.Sprite(scene, "VideoIcon", replay, new Vector2(-10.6f, -8.2f), "ui/icon_video", new Vector2(1.6f, 1.6f), l + 3);
@@ -77,7 +81,7 @@ public static class RoundObject
         {
             ReplayButton = replayText, NextRoundButton = nextText, Star_1 = star1.GetComponent<SpriteRenderer>(),
             Star_2 = star2.GetComponent<SpriteRenderer>(), Star_3 = star3.GetComponent<SpriteRenderer>(), ScoreDescription = praise,
-            CurrentRoundScore = roundScore, TotalScore = total, VideoIcon = video,
+            CurrentRoundScore = roundScore, TotalScore = total, VideoIcon = video, Title = title, RoundCaption = caption,
         });
         return (panel, coinsEarned);
     }
@@ -89,7 +93,7 @@ public static class RoundObject
         var panel = SceneKit.Group(scene, "RateGamePanel", holder, active: false);
         SceneKit.Blocker(scene, "RateBlocker", panel, l - 1);
         SceneKit.Sprite(scene, "RateBack", panel, Vector2.Zero, "ui/panel", new Vector2(24f, 16f), l);
-        SceneKit.Label(scene, "RateTitle", panel, new Vector2(0, 5f), "Enjoying Lanternfall?", 1.6f, l + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "RateTitle", panel, new Vector2(0, SceneKit.PanelTitleY(0, 16f, 1.5f)), "Enjoying Lanternfall?", 1.5f, l + 2, SceneKit.Gold);
         for (var i = 0; i < 5; i++)
         {
             SceneKit.Sprite(scene, $"RateStar_{i}", panel, new Vector2(-6f + 3f * i, 1.8f), "ui/star_on", new Vector2(2.6f, 2.6f), l + 2);

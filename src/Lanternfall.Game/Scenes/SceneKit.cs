@@ -32,6 +32,13 @@ public static class SceneKit
         });
     }
 
+    /// <summary>
+    /// Where a panel's title goes: below the ornament at the top of the panel picture (it reaches 6 % of the panel's
+    /// height down from the top edge), with a steady gap.
+    /// </summary>
+    public static float PanelTitleY(float panelCentreY, float panelHeight, float titleSize) =>
+        panelCentreY + panelHeight / 2f - 0.06f * panelHeight - 0.45f - titleSize / 2f;
+
     /// <summary>A picture button with a caption; the behaviour that acts on the tap is added by the caller.</summary>
     public static SceneObject Button(Scene scene, string name, SceneObject? parent, Vector2 at, string sprite, Vector2 size, int layer,
         string caption = "", float captionSize = 1.1f, Color? captionColour = null)

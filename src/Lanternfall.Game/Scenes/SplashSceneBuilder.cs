@@ -17,23 +17,24 @@ public static class SplashSceneBuilder
         PersistentObjects(scene);
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         SceneKit.Table(scene);
-        SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 5.5f), "ui/logo", new Vector2(28f, 8.75f), 10);
+        SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 7.6f), "ui/logo", new Vector2(28f, 8.75f), 10);
         SceneKit.Label(scene, "Tagline", null, new Vector2(0, 0.4f), "Ten rounds. Two slots. One rank up or down.", 1.2f, 10, SceneKit.Soft);
         scene.CreateObject("SplashScreen").Add<SplashScreen>();
 
         var panel = SceneKit.Group(scene, "GDPR_Panel", active: false);
         const int l = 100;
         SceneKit.Blocker(scene, "GDPRBlocker", panel, l - 1, 0.45f);
-        SceneKit.Sprite(scene, "GDPRBack", panel, new Vector2(0, -4f), "ui/panel_wide", new Vector2(40f, 14f), l);
-        SceneKit.Label(scene, "GDPRTitle", panel, new Vector2(0, 0.6f), "Your privacy", 1.5f, l + 2, SceneKit.Gold);
-        SceneKit.Label(scene, "GDPRText", panel, new Vector2(0, -2.6f),
+        // The panel stays clear of the lantern's tassel above it; the buttons sit evenly about the middle.
+        SceneKit.Sprite(scene, "GDPRBack", panel, new Vector2(0, -5.2f), "ui/panel_wide", new Vector2(40f, 14f), l);
+        SceneKit.Label(scene, "GDPRTitle", panel, new Vector2(0, SceneKit.PanelTitleY(-5.2f, 14f, 1.5f)), "Your privacy", 1.5f, l + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "GDPRText", panel, new Vector2(0, -3.6f),
             "Lanternfall keeps your settings on this computer, and your scores and coins on our game server once you sign in. "
             + "Accept our privacy policy to play.", 0.95f, l + 2, SceneKit.Cream, wrap: 34f);
-        var accept = SceneKit.Button(scene, "AcceptButton", panel, new Vector2(-10f, -7.4f), "ui/button_green", new Vector2(10f, 3.1f), l + 2, "Accept", 1.2f);
+        var accept = SceneKit.Button(scene, "AcceptButton", panel, new Vector2(-11f, -8.6f), "ui/button_green", new Vector2(10f, 3.1f), l + 2, "Accept", 1.2f);
         accept.AddBehaviour(new GDPRButton { Does = GDPRButton.Action.Accept });
-        var policy = SceneKit.Button(scene, "PolicyButton", panel, new Vector2(1f, -7.4f), "ui/button_blue", new Vector2(10f, 3.1f), l + 2, "Privacy policy", 1.0f);
+        var policy = SceneKit.Button(scene, "PolicyButton", panel, new Vector2(0, -8.6f), "ui/button_blue", new Vector2(10f, 3.1f), l + 2, "Privacy policy", 1.0f);
         policy.AddBehaviour(new GDPRButton { Does = GDPRButton.Action.PrivacyPolicy });
-        var quit = SceneKit.Button(scene, "QuitButton", panel, new Vector2(12f, -7.4f), "ui/button_grey", new Vector2(10f, 3.1f), l + 2, "Quit", 1.2f);
+        var quit = SceneKit.Button(scene, "QuitButton", panel, new Vector2(11f, -8.6f), "ui/button_grey", new Vector2(10f, 3.1f), l + 2, "Quit", 1.2f);
         quit.AddBehaviour(new GDPRButton { Does = GDPRButton.Action.Quit });
         scene.CreateObject("GDPRControl").AddBehaviour(new GDPRControl { GDPR_Panel = panel });
     }

@@ -10,5 +10,11 @@ public sealed class CardSkinSelectTest : SkinSelectButton
 
     public override void OnTap() => SetCardSkin();
 
-    public void SetCardSkin() => Choose();
+    public void SetCardSkin()
+    {
+        Choose();
+        // The cards in play follow the choice at once, as the table does.
+        FindObjectOfType<Board.CardSprites>()?.ApplyStoredSkin();
+        FindObjectOfType<Play.DeckOfCards>()?.ShowBacks();
+    }
 }

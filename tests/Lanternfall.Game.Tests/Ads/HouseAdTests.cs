@@ -31,13 +31,14 @@ public class HouseAdTests
         _t.Step();
     }
 
-    /// <summary>Esc opens the settings panel, and its menu button leads back to the main menu.</summary>
+    /// <summary>Esc opens the settings panel, and its menu button, once confirmed, leads back to the main menu.</summary>
     private void BackToMenu()
     {
         _t.Game.Input.Press(Key.Escape);
         _t.Step();
         _t.Game.Input.Release(Key.Escape);
         TapOn("MenuButton");
+        TapOn("LeaveButton");
         _t.Step();
         Assert.Equal("MainMenu", _t.Game.Scenes.ActiveScene);
     }

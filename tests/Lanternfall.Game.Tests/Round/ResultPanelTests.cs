@@ -178,6 +178,7 @@ public class ResultPanelTests
         StaticValues.CurrentScore = 123;
         p.T.Game.Tap(p.T.Object("SettingsButton"));
         p.T.Game.Tap(p.T.Object("MenuButton"));
+        p.T.Game.Tap(p.T.Object("LeaveButton"));
         p.T.Step(2);
         Assert.Equal((1, 0, false, 40), (StaticValues.RoundNumber, StaticValues.CurrentScore, StaticValues.CurrentRoundComplete, StaticValues.TotalCoins));
         Assert.Equal("MainMenu", p.T.Game.Scenes.ActiveScene);

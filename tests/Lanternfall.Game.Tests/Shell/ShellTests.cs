@@ -160,7 +160,7 @@ public class ShellTests
     {
         var t = new TestGame().Load(MenuSceneBuilder.Name);
         t.Step();
-        Assert.Equal("cards/0/13", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal("cards/0/38", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
         Assert.True(t.Player.Tap("GamesClose"));
         Assert.True(t.Player.Tap("SettingsButton"));
         Assert.True(t.Player.Tap("CardDesign_2"));
@@ -169,7 +169,7 @@ public class ShellTests
         Assert.True(t.Player.Tap("CloseSettings"));
         t.Step();
         Assert.Equal((2, 1, 2), (t.Settings.GetInt("SkinId"), t.Settings.GetInt("BackgroundSkinId"), t.Settings.GetInt("AvatarId")));
-        Assert.Equal("cards/2/13", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal("cards/2/38", t.Object("CardPreview").GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal("backgrounds/1", t.Object("Background").GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal("ui/avatar_2", t.Object("PlayerAvatar").GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal("ui/avatar_2", t.Object("AvatarPreview").GetComponent<SpriteRenderer>()!.Sprite);
