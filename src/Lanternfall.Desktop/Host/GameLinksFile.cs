@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Lanternfall.Engine;
 using Lanternfall.Game.Ads;
-using Lanternfall.Game.Shell;
+using Lanternfall.Game;
 
 namespace Lanternfall.Desktop.Host;
 

@@ -1,5 +1,4 @@
 using Lanternfall.Engine;
-using Lanternfall.Game.Play;
 using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Account;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lanternfall.Engine;
-using Lanternfall.Game.Scenes;
-using Lanternfall.Game.Shell;
 
 namespace Lanternfall.Game.Ads;
 

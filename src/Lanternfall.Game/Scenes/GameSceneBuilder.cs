@@ -15,8 +15,8 @@ public static class GameSceneBuilder
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         // First, so the round's seed is chosen before the dealer starts.
         scene.CreateObject("RoundRecorder").Add<Replay.RoundRecorder>();
-        var sprites = SceneKit.Table(scene);
-        SceneKit.Audio(scene);
+        var sprites = SceneParts.Table(scene);
+        SceneParts.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
         scene.CreateObject("LoadInterstitial").Add<Ads.LoadInterstitialOnRoundStart>();
 

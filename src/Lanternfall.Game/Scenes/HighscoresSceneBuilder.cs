@@ -15,7 +15,7 @@ public static class HighscoresSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        SceneKit.Table(scene);
+        SceneParts.Table(scene);
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(-6.2f, -0.6f), "ui/panel", new Vector2(34f, 26f), L);
         var titleY = SceneKit.PanelTitleY(-0.6f, 26f, 1.8f);
         SceneKit.Sprite(scene, "Trophy", null, new Vector2(-12.6f, titleY), "ui/icon_trophy", new Vector2(2.2f, 2.2f), L + 2, SceneKit.Gold);
@@ -48,7 +48,7 @@ public static class HighscoresSceneBuilder
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Keys").AddBehaviour(new EnterTaps { Target = back });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });
-        SceneKit.Audio(scene);
+        SceneParts.Audio(scene);
     }
 
     /// <summary>The player's lifetime figures beside the table.</summary>

@@ -16,8 +16,8 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        var sprites = SceneKit.Table(scene);
-        SceneKit.Audio(scene);
+        var sprites = SceneParts.Table(scene);
+        SceneParts.Audio(scene);
         scene.CreateObject("MainMenu").Add<MainMenu>();
 
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 9.6f), "ui/logo", new Vector2(25f, 7.8f), L);

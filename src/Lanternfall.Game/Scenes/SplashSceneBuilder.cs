@@ -16,7 +16,7 @@ public static class SplashSceneBuilder
     {
         PersistentObjects(scene);
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        SceneKit.Table(scene);
+        SceneParts.Table(scene);
         SceneKit.Sprite(scene, "Logo", null, new Vector2(0, 7.6f), "ui/logo", new Vector2(28f, 8.75f), 10);
         SceneKit.Label(scene, "Tagline", null, new Vector2(0, 0.4f), "Ten rounds. Two slots. One rank up or down.", 1.2f, 10, SceneKit.Soft);
         scene.CreateObject("SplashScreen").Add<SplashScreen>();

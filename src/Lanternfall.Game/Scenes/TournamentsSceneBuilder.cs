@@ -14,7 +14,7 @@ public static class TournamentsSceneBuilder
     public static void Build(Scene scene)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
-        SceneKit.Table(scene);
+        SceneParts.Table(scene);
         SceneKit.Sprite(scene, "Back", null, new Vector2(0, 0), "ui/panel", new Vector2(30f, 18f), L);
         SceneKit.Sprite(scene, "Trophy", null, new Vector2(0, 5.2f), "ui/icon_trophy", new Vector2(3.6f, 3.6f), L + 2, SceneKit.Gold);
         SceneKit.Label(scene, "Title", null, new Vector2(0, 1.8f), "Tournaments", 1.8f, L + 2, SceneKit.Gold);
@@ -23,6 +23,6 @@ public static class TournamentsSceneBuilder
         var back = SceneKit.Button(scene, "BackButton", null, new Vector2(0, -5.8f), "ui/button_green", new Vector2(11f, 3.1f), L + 2, "Main Menu", 1.2f);
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
         scene.CreateObject("Escape").AddBehaviour(new EscapeTaps { Target = back });
-        SceneKit.Audio(scene);
+        SceneParts.Audio(scene);
     }
 }

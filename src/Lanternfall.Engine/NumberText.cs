@@ -1,6 +1,6 @@
-using Lanternfall.Engine;
+using System.Globalization;
 
-namespace Lanternfall.Game.Play;
+namespace Lanternfall.Engine;
 
 /// <summary>Writes a number into a label only when it changes, so showing it every frame makes no garbage.</summary>
 public sealed class NumberText

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
-using Lanternfall.Game.Board;
-using Lanternfall.Game.Play;
 
-namespace Lanternfall.Game.Scenes;
+namespace Lanternfall.Game;
 
 /// <summary>Small builders for the pieces every scene is made of: pictures, labels, buttons, panels.</summary>
 public static class SceneKit
@@ -55,28 +53,6 @@ public static class SceneKit
         var obj = Sprite(scene, name, parent, Vector2.Zero, "ui/dim", new Vector2(140, 80), layer, Color.Black.WithAlpha(alpha));
         obj.AddBehaviour(new TapArea { Size = new Vector2(140, 80) });
         return obj;
-    }
-
-    /// <summary>The table every scene sits on: the player's chosen background, stretched to the view, and the card pictures.</summary>
-    public static CardSprites Table(Scene scene)
-    {
-        var background = scene.CreateObject("Background");
-        var sprite = background.AddBehaviour(new SpriteRenderer { Sprite = "backgrounds/0", Size = new Vector2(53.3f, 30f), DrawLayer = -100 });
-        background.Add<ResizeBackgroundImage>();
-        return scene.CreateObject("CardSprites").AddBehaviour(new CardSprites
-        {
-            cards_Skin1 = CardSprites.DesignKeys(0), cards_Skin2 = CardSprites.DesignKeys(1), cards_Skin3 = CardSprites.DesignKeys(2),
-            cards_currentSkin = CardSprites.DesignKeys(0), JokerCard_sprite = "cards/joker",
-            BackgroundRenderer = sprite, BackgroundSprites = ["backgrounds/0", "backgrounds/1"],
-        });
-    }
-
-    /// <summary>The scene's sound-effect player.</summary>
-    public static GameAudio Audio(Scene scene)
-    {
-        var audio = scene.CreateObject("GameAudio");
-        audio.Add<AudioSource>();
-        return audio.Add<GameAudio>();
     }
 
     public static SceneObject Group(Scene scene, string name, SceneObject? parent = null, bool active = true)

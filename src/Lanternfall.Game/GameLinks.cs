@@ -1,4 +1,4 @@
-namespace Lanternfall.Game.Shell;
+namespace Lanternfall.Game;
 
 /// <summary>
 /// Addresses the game opens: its store pages, the privacy policy and the sibling games' pages.
