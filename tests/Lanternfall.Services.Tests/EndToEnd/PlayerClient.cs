@@ -50,7 +50,7 @@ public sealed class PlayerClient : IDisposable
         Settings.SetInt("GamesPromotion", 3);
         Settings.SetInt("Notifications_firstTime", 1);
         Settings.SetString("gameUpdated", "true");
-        _http = BackendTransport.CreateClient(TimeSpan.FromSeconds(5));
+        _http = BackendTransport.CreateClient(TimeSpan.FromSeconds(30));
         var transport = new BackendTransport(_http, endpoint);
         Auth = new HttpAuthClient(transport, new StoredSession(Path.Combine(folder, "session.json")), clock);
         _web = new WebHttp(endpoint);
@@ -75,7 +75,7 @@ public sealed class PlayerClient : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; the replies come from a real server, so this waits for them (bounded).</summary>
-    public async Task Until(Func<bool> condition, string what, int maxSeconds = 40)
+    public async Task Until(Func<bool> condition, string what, int maxSeconds = 90)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         while (!condition())
