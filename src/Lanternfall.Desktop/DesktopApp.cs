@@ -60,7 +60,7 @@ public static class DesktopApp
         GameScenes.Register(game.Scenes);
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();
-        Lanternfall.Game.Replay.RoundDeal.LocalSeeds = true;
+        Lanternfall.Game.State.RoundDeal.LocalSeeds = true;
         foreach (var key in firstPictures)
         {
             textures.TryGet(key, out _);

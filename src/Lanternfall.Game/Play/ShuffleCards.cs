@@ -20,7 +20,7 @@ public sealed class ShuffleCards : Behaviour
         card_Positioning = FindObjectOfType<CardPositioning>();
         Sprites = FindObjectOfType<CardSprites>();
         deckOfCards = FindObjectOfType<DeckOfCards>();
-        GenerateCardsInDeck(FindObjectOfType<Replay.RoundRecorder>()?.DealRandom ?? Services.Random);
+        GenerateCardsInDeck(FindObjectOfType<IDealSource>()?.DealRandom ?? Services.Random);
         DealCardsToPlayField();
     }
 

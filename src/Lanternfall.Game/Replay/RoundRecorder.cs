@@ -10,11 +10,12 @@ namespace Lanternfall.Game.Replay;
 /// steps, named by what they hit rather than where, until the round's panel is due. What behaviours tap during a
 /// step (the keyboard's own taps) follows from the keys and is not written twice.
 /// </summary>
-public sealed class RoundRecorder : Behaviour
+public sealed class RoundRecorder : Behaviour, IDealSource
 {
     public readonly InputRecord Record = new();
     /// <summary>The deal's generator; null when the platform generator deals (a test that lays out the table).</summary>
     public SeededRandom? DealRandom;
+    IRandom? IDealSource.DealRandom => DealRandom;
     public string RoundId = "";
     public bool Finished;
     public RoundResult Result;

@@ -3,6 +3,7 @@ using Lanternfall.Engine;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Game.State;
 
 namespace Lanternfall.Game.Replay;
 

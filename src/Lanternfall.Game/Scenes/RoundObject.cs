@@ -47,7 +47,7 @@ public static class RoundObject
         SceneKit.Sprite(scene, "PanelBack", panel, new Vector2(0, 0), "ui/panel", new Vector2(32f, 24f), l);
         // The title names why the round ended; the panel control writes it when the panel opens.
         var title = SceneKit.Label(scene, "PanelTitle", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f)), "Round Complete", 1.6f, l + 2, SceneKit.Gold);
-        var caption = SceneKit.Label(scene, "RoundCaption", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f) - 1.45f), "", 0.8f, l + 2, SceneKit.Soft);
+        var caption = SceneKit.Label(scene, "PanelRoundCaption", panel, new Vector2(0, SceneKit.PanelTitleY(0, 24f, 1.6f) - 1.45f), "", 0.8f, l + 2, SceneKit.Soft);
 
         var glow = SceneKit.Sprite(scene, "StarGlow", panel, new Vector2(0, 4.4f), "ui/glow", new Vector2(13f, 13f), l + 1);
         glow.Add<AnimateOuterShine>();
@@ -74,7 +74,7 @@ public static class RoundObject
         var next = SceneKit.Button(scene, "NextRoundButton", panel, new Vector2(6.5f, -8.2f), "ui/button_green", new Vector2(11f, 3.4f), l + 2);
         var nextText = SceneKit.Label(scene, "NextRoundText", next, new Vector2(6.5f, -8.2f), "Next Round", 1.2f, l + 4, SceneKit.Cream);
         next.AddBehaviour(new NextRoundButton { ReplayRound = false });
-        var menu = SceneKit.Button(scene, "ResultMenuButton", panel, new Vector2(13.6f, 9.6f), "ui/icon_home", new Vector2(2f, 2f), l + 3);
+        var menu = SceneKit.Button(scene, "ResultMenuButton", panel, new Vector2(12.9f, SceneKit.PanelTitleY(0, 24f, 1.6f)), "ui/icon_home", new Vector2(2f, 2f), l + 3);
         menu.Add<ReturnToMenuButton>();
 
         panel.AddBehaviour(new RoundCompletePanelControl

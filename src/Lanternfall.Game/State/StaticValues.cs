@@ -96,7 +96,7 @@ public static class StaticValues
         RewardVideo_coinRewardAmount = 100;
         HostedGameReward = 0;
         NotificationData_string = "";
-        Replay.RoundDeal.Reset();
+        RoundDeal.Reset();
     }
 
     private static string[] Empty(int length)

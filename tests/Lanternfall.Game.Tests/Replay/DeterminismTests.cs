@@ -1,5 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Game.Replay;
+using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 
 namespace Lanternfall.Game.Tests.Replay;

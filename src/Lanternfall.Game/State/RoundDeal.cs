@@ -1,4 +1,4 @@
-namespace Lanternfall.Game.Replay;
+namespace Lanternfall.Game.State;
 
 /// <summary>
 /// The hand-over of the next round's deal: a seed from the server's round start, or none, in which case the game
