@@ -142,5 +142,7 @@ public abstract class FriendsPanelTests<TServer>(TServer server) : ServerTests<T
     }
 }
 
+[Collection(SharedGameState.Name)]
 public sealed class FriendsPanelTestsOnSqlite(SqliteServer server) : FriendsPanelTests<SqliteServer>(server);
+[Collection(SharedGameState.Name)]
 public sealed class FriendsPanelTestsOnPostgres(PostgresServer server) : FriendsPanelTests<PostgresServer>(server);

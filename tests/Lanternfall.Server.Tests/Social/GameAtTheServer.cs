@@ -84,7 +84,10 @@ public sealed class GameAtTheServer : IDisposable
         await UntilAsync(() => StaticValues.UserSignedIn && StaticValues.CurrentUserID == Account.Uid, "the sign-in");
         CloseIfShown("LoginClose");
         await UntilAsync(() => !Shows("LoginPanel"), "the login panel to close");
-        CloseIfShown("DailyRewardButton");
+        // Every sign-in asks for the daily reward; its panel comes up over the menu when the reply is in.
+        await UntilAsync(() => Shows("DailyRewardsPanel"), "the daily reward");
+        Tap("DailyRewardButton");
+        await UntilAsync(() => !Shows("DailyRewardsPanel"), "the daily reward to be collected");
     }
 
     public void CloseIfShown(string name)
@@ -117,7 +120,9 @@ public sealed class GameAtTheServer : IDisposable
         Acts();
         var obj = Find(name);
         var area = obj.GetComponent<TapArea>() ?? throw new InvalidOperationException($"{name} takes no taps");
-        return TapWorld(area.Centre) == obj;
+        var hit = TapWorld(area.Centre);
+        // A tap that lands on something else (a panel that came up in between) fails the test here, not later.
+        return hit == obj ? true : throw new InvalidOperationException($"The tap meant for {name} landed on {hit?.Name ?? "nothing"}");
     }
 
     public SceneObject? TapWorld(Vector2 world)
