@@ -46,7 +46,8 @@ else Console.WriteLine("PostgreSQL not measured: set LANTERNFALL_BENCH_POSTGRES 
 foreach (var (name, settings, schema) in storages)
 {
     settings["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
-    settings["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000";
+    settings["Auth:SignInFreeFailuresPerClient"] = "1000000";
+    settings["Auth:RefreshesPerClientPerMinute"] = "1000000";
     settings["Auth:SignInAttemptsPerClientPerMinute"] = "1000000";
     settings["Logging:LogLevel:Default"] = "Warning";
     await using var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });

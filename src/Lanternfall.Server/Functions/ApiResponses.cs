@@ -11,8 +11,12 @@ public static class ApiResponses
     public static Task WriteResultAsync(HttpContext context, object? result) =>
         context.Response.WriteAsJsonAsync(new Dictionary<string, object?>(1) { ["result"] = result }, Json);
 
-    public static Task WriteErrorAsync(HttpContext context, CallableException error) =>
-        WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
+    public static Task WriteErrorAsync(HttpContext context, CallableException error)
+    {
+        if (error.RetryAfterSeconds is { } seconds)
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
+    }
 
     public static Task WriteErrorAsync(HttpContext context, int httpStatus, string status, string message)
     {

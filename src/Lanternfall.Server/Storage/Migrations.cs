@@ -162,5 +162,6 @@ internal static class Migrations
             );
             CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
             """),
+        (14, AuthSchema.Sql),
     ];
 }
