@@ -20,4 +20,8 @@ public static class SettingsKeys
     public const string Consent = "GDPR_Confirmed";
     /// <summary>The value of <see cref="Consent"/> once the player has accepted.</summary>
     public const string ConsentAccepted = "GDPR accepted";
+    /// <summary>The player's notifications choice, "On" or "Off".</summary>
+    public const string Notifications = "Notifications";
+    /// <summary>1 once the notifications question has been answered.</summary>
+    public const string NotificationsFirstTime = "Notifications_firstTime";
 }

@@ -14,4 +14,5 @@ public sealed class PlatformServices
     public IHttp Http { get; init; } = new OfflineHttp();
     public ICrashReporter CrashReporter { get; init; } = new NoCrashReporter();
     public IAdMediation Ads { get; init; } = new NoAdMediation();
+    public IPushMessaging Push { get; init; } = new NoPushMessaging();
 }

@@ -19,6 +19,7 @@ public static class GameSceneBuilder
         SceneParts.Audio(scene);
         scene.CreateObject("OpenCardsCheck").Add<OpenCardsCheck>();
         scene.CreateObject("LoadInterstitial").Add<Ads.LoadInterstitialOnRoundStart>();
+        NotificationsUi.Toast(scene);
 
         BuildPlaces(scene);
         var stockTap = BuildStock(scene, sprites);

@@ -16,6 +16,7 @@ public static class HeadlessGame
         settings.SetString(SettingsKeys.Consent, GDPRControl.Accepted);
         settings.SetInt(SettingsKeys.GameRated, 1);
         settings.SetInt(SettingsKeys.GamesPromotion, 3);
+        settings.SetInt(SettingsKeys.NotificationsFirstTime, 1);
         var game = new GameRuntime(new PlatformServices
         {
             Settings = settings, Audio = new SilentAudio(), Device = new NoDevice(), Random = random, Log = log,

@@ -47,6 +47,8 @@ public static class MenuSceneBuilder
         AccountScenery.UpdateReport(scene);
 
         Promotion(scene);
+        NotificationsUi.MenuPieces(scene);
+        NotificationsUi.Toast(scene);
     }
 
     /// <summary>Two fanned hands of cards either side of the buttons, in the chosen card design.</summary>

@@ -34,6 +34,7 @@ public static class SettingsPanel
             inGame ? "Resume" : "Done", 1.2f);
         resume.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = panel, OpenPanel = false });
         if (inGame) LeaveGame(scene, panel);
+        else NotificationsUi.Toggle(scene, panel, new Vector2(5.5f, -3.8f), l + 2);
         SceneKit.Label(scene, "EscHint", panel, new Vector2(0, -11.4f), "Esc closes this panel", 0.65f, l + 2, SceneKit.Soft);
         return panel;
     }

@@ -49,6 +49,7 @@ public static class SplashSceneBuilder
         AccountScenery.Persistent(scene);
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
         scene.CreateObject("MyAppStart").Add<MyAppStart>();
+        scene.CreateObject("NotificationData").Add<GetStringFromNotifications>();
         var ads = scene.CreateObject("AdUnitControl");
         ads.Add<AdUnitControl>();
         ads.Add<InterstitialDriver>();

@@ -14,6 +14,7 @@ public sealed class TestGame
     public readonly ListLog Log = new();
     public readonly MemorySettingsStore Settings = new();
     public readonly FakeCrashReporter CrashReporter = new();
+    public readonly FakePush Push = new();
     /// <summary>The backend, the sign-in and the web, scripted; unscripted calls fail as a missing function would.</summary>
     public readonly FakeCloudFunctions Cloud = new();
     public readonly FakeAuthClient Auth = new();
@@ -24,10 +25,12 @@ public sealed class TestGame
     {
         StaticValues.Reset();
         BackendData.Reset();
+        // The notifications question is answered: menu tests reach the menu's buttons; its own tests ask it again.
+        Settings.SetInt(SettingsKeys.NotificationsFirstTime, 1);
         Game = new Engine.GameRuntime(new PlatformServices
         {
             Settings = Settings, Audio = Audio, Device = Device, Random = random ?? new SeededRandom(1), Log = Log,
-            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(), CloudFunctions = Cloud, Auth = Auth, Http = Http,
+            CrashReporter = CrashReporter, Ads = ads ?? new NoAdMediation(), CloudFunctions = Cloud, Auth = Auth, Http = Http, Push = Push,
         });
         Game.Screen.Width = screenWidth;
         Game.Screen.Height = screenHeight;
