@@ -100,13 +100,19 @@ public class KeysThroughPanelsTests
         Assert.Equal(80, StaticValues.TotalCoins);
 
         player.Step(30);
+        // The covered button looks unavailable and counts the freeze down.
+        Assert.True(player.Shows("FreezeCover"));
+        Assert.Equal("5", p.T.Object("FreezeLeft").GetComponent<TextLabel>()!.Text);
         player.Press(Key.F);
         Assert.False(player.Tap("FreezeButton"));
         Assert.Equal(80, StaticValues.TotalCoins);
         Assert.Equal(30, p.Clock.FreezeCoinPrice);
 
-        player.StepSeconds(5f);
+        player.StepSeconds(1.6f);
+        Assert.Equal("3", p.T.Object("FreezeLeft").GetComponent<TextLabel>()!.Text);
+        player.StepSeconds(3.4f);
         Assert.False(p.Clock.freezeActive);
+        Assert.False(player.Shows("FreezeCover"));
         player.Press(Key.F);
         Assert.Equal(50, StaticValues.TotalCoins);
     }

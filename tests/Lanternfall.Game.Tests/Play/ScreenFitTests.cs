@@ -31,11 +31,11 @@ public class ScreenFitTests
         Assert.Equal(camera.VisibleHeight, drawn.Y, 0.01f);
         Assert.Equal(camera.Position, background.Position);
 
-        // Every control is on the screen and a click on it reaches it.
+        // Every control is on the screen, clear of the side edges, and a click on it reaches it.
         foreach (var name in new[] { "SettingsButton", "UndoButton", "FreezeButton", "DeckSlot" })
         {
             var area = t.Object(name).GetComponent<TapArea>()!;
-            var half = area.Size / 2f;
+            var half = area.Size / 2f + new System.Numerics.Vector2(0.6f, 0);
             Assert.True(t.Game.InView(area.Centre + half) && t.Game.InView(area.Centre - half), $"{name} reaches off the screen");
             Assert.True(t.Game.IsReachable(area.Object), name);
         }
