@@ -10,7 +10,9 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 //        ... -- --probe   measures the SQLite store alone (no HTTP): profile and user reads, 1 and 64 callers
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
+//        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
 if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(); return; }
+if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
 const int Connections = 64;
 var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(10);
 var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 120));

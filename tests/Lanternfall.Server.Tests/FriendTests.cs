@@ -86,6 +86,26 @@ public abstract class FriendTests<TServer>(TServer server) : ServerTests<TServer
     }
 
     // the call, who it names ("self", "unknown", "friend", "stranger"), expected status
+    [SkippableFact]
+    public async Task Two_players_asking_each_other_at_the_same_moment_end_as_if_one_asked_first()
+    {
+        for (var trial = 0; trial < 15; trial++)
+        {
+            var a = await Server.NewPlayerAsync();
+            var b = await Server.NewPlayerAsync();
+            var replies = await Task.WhenAll(
+                Server.CallAsync(a, "addFriend", new { userId = b.Uid }),
+                Server.CallAsync(b, "addFriend", new { userId = a.Uid }));
+            Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+            var (pa, pb) = (await ProfileAsync(a), await ProfileAsync(b));
+            // The second request met the first: one friendship, no request left waiting on either side.
+            Assert.Equal([b.Uid], Uids(pa.GetProperty("friends")));
+            Assert.Equal([a.Uid], Uids(pb.GetProperty("friends")));
+            Assert.Empty(Uids(pa.GetProperty("receivedFriendRequests")));
+            Assert.Empty(Uids(pb.GetProperty("receivedFriendRequests")));
+        }
+    }
+
     public static TheoryData<string, string, string> Refusals => new()
     {
         { "addFriend", "self", "INVALID_ARGUMENT" },

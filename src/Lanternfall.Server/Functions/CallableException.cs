@@ -17,6 +17,7 @@ public sealed class CallableException(string status, string message) : Exception
         "PERMISSION_DENIED" => StatusCodes.Status403Forbidden,
         "NOT_FOUND" => StatusCodes.Status404NotFound,
         "RESOURCE_EXHAUSTED" => StatusCodes.Status429TooManyRequests,
+        "UNAVAILABLE" => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status500InternalServerError,
     };
 

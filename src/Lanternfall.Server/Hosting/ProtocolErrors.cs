@@ -29,6 +29,11 @@ internal sealed class ProtocolErrors(ILogger<ProtocolErrors> logger, TimeProvide
                 // The caller's player was deleted a moment ago, between the presence check and the write.
                 await ApiResponses.WriteErrorAsync(context, CallableException.NotFound("USER_NOT_FOUND"));
                 return true;
+            case Storage.StoreUnavailableException:
+                // Busy, not broken: the client may send the same call again after the hint.
+                context.Response.Headers.RetryAfter = "1";
+                await ApiResponses.WriteErrorAsync(context, StatusCodes.Status503ServiceUnavailable, "UNAVAILABLE", "the server is busy, try again shortly");
+                return true;
             case OperationCanceledException when context.RequestAborted.IsCancellationRequested:
                 return true; // the client went away; there is no one to answer
         }

@@ -26,6 +26,13 @@ public sealed class StorageOptions
         : Path.GetFullPath(DataFolder);
 
     public string SqliteFile { get; set; } = "lanternfall.db";
+
+    /// <summary>
+    /// Most PostgreSQL connections one server instance holds. PostgreSQL allows 100 by default, shared by every
+    /// instance and tool, so one instance must stay well below it; callers beyond the pool wait for a free connection.
+    /// A smaller "Maximum Pool Size" in the connection string wins.
+    /// </summary>
+    public int PostgresMaxPoolSize { get; set; } = 40;
 }
 
 /// <summary>"Auth" section.</summary>

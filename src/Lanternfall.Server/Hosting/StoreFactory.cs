@@ -47,7 +47,9 @@ internal static class StoreFactory
                 var connectionString = configuration.GetConnectionString("Postgres");
                 if (string.IsNullOrWhiteSpace(connectionString))
                     throw new ServerConfigurationException("Storage:Provider is Postgres but ConnectionStrings:Postgres is not set.");
-                return new PostgresGameStore(connectionString);
+                if (storage.PostgresMaxPoolSize < 1)
+                    throw new ServerConfigurationException("Storage:PostgresMaxPoolSize must be positive.");
+                return new PostgresGameStore(connectionString, storage.PostgresMaxPoolSize);
             default:
                 throw new ServerConfigurationException($"Storage:Provider must be Sqlite or Postgres, not '{storage.Provider}'.");
         }

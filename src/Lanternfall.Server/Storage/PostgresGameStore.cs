@@ -7,18 +7,45 @@ namespace Lanternfall.Server.Storage;
 /// PostgreSQL for a studio running several instances on one database. Row locks taken by the conditional
 /// UPDATEs keep READ COMMITTED correct; a deadlock or serialization failure is retried a few times.
 /// </summary>
-internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
+internal sealed class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
 {
     private const long MigrationLockKey = 0x4C616E7465726EL; // any constant shared by all instances
-    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(WithAutoPrepare(connectionString));
+    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString, maxPoolSize));
 
-    /// <summary>The same few statements run all day: let Npgsql prepare them, unless the studio chose otherwise.</summary>
-    private static string WithAutoPrepare(string connectionString)
+    /// <summary>
+    /// The same few statements run all day: let Npgsql prepare them, unless the studio chose otherwise. The pool
+    /// stays below the database's own connection limit, so a crowd waits for a connection instead of being refused one.
+    /// </summary>
+    private static string Tuned(string connectionString, int maxPoolSize)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64;
+        builder.MaxPoolSize = Math.Min(builder.MaxPoolSize, maxPoolSize);
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
         return builder.ConnectionString;
+    }
+
+    /// <summary>A connection, or <see cref="StoreUnavailableException"/> when none came free in time or the database refused one.</summary>
+    private async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await _source.OpenConnectionAsync(ct);
+            }
+            catch (PostgresException e) when (attempt < 5 && e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow)
+            {
+                // Other clients hold the database's slots for a moment; one usually comes free soon.
+                await Task.Delay(100 * attempt, ct);
+            }
+            catch (Exception e) when (e is NpgsqlException { InnerException: TimeoutException }
+                or PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow })
+            {
+                throw new StoreUnavailableException(e);
+            }
+        }
     }
 
     protected override bool ProfileInOneStatement => true;
@@ -46,7 +73,7 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
-        await using var connection = await _source.OpenConnectionAsync(ct);
+        await using var connection = await OpenAsync(ct);
         return await work(new Db(connection, null));
     }
 
@@ -56,7 +83,7 @@ internal sealed class PostgresGameStore(string connectionString) : SqlGameStore
         {
             try
             {
-                await using var connection = await _source.OpenConnectionAsync(ct);
+                await using var connection = await OpenAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
                 var db = new Db(connection, transaction);
                 var result = await work(db);

@@ -60,10 +60,23 @@ internal abstract partial class SqlGameStore
             """, ("@a", a), ("@b", b), ("@now", now));
     }
 
+    /// <summary>
+    /// Locks both players' rows, the lower id first so that two calls never wait on each other in a circle. Whatever
+    /// is checked about the pair afterwards stays true until the unit commits: two requests between the same players
+    /// run one after the other, on PostgreSQL as on SQLite's single writer.
+    /// </summary>
+    private static async Task<bool> LockPairAsync(Db db, string a, string b)
+    {
+        var found = 0;
+        foreach (var id in string.CompareOrdinal(a, b) < 0 ? new[] { a, b } : [b, a])
+            found += await db.ExecuteAsync("UPDATE users SET coins = coins WHERE id = @id", ("@id", id));
+        return found == 2;
+    }
+
     public Task<FriendOutcome> AddFriendRequestAsync(string uid, string targetUid, long now, CancellationToken ct) => WriteAsync(async db =>
     {
         if (uid == targetUid) return FriendOutcome.Self;
-        if (await db.LongAsync("SELECT 1 FROM users WHERE id = @t", ("@t", targetUid)) is null) return FriendOutcome.NoSuchUser;
+        if (!await LockPairAsync(db, uid, targetUid)) return FriendOutcome.NoSuchUser;
         if (await db.LongAsync("SELECT 1 FROM friendships WHERE user_id = @u AND friend_id = @t", ("@u", uid), ("@t", targetUid)) is not null)
             return FriendOutcome.AlreadyFriends;
         // Both asked each other: that is a friendship, not two pending requests.

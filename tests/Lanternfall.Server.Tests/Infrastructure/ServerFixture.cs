@@ -170,8 +170,8 @@ public class PostgresServer : ServerFixture
         ? $"PostgreSQL variant skipped: set {PostgresVariable} to a connection string to run it."
         : null;
 
-    // A small pool: many test classes share one database server and its connection limit.
-    private string SchemaConnection => new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema, MaxPoolSize = 16 }.ConnectionString;
+    // A small pool, waited for patiently: many test classes (and other suites) share one database server and its 100 connections.
+    private string SchemaConnection => new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema, MaxPoolSize = 4, Timeout = 60 }.ConnectionString;
 
     public override IReadOnlyList<string> StorageArgs =>
         ["--Storage:Provider=Postgres", $"--ConnectionStrings:Postgres={SchemaConnection}", $"--Storage:DataFolder={DataFolder}"];
