@@ -23,4 +23,20 @@ public static class ArgumentKeys
     public const string Users = "users";
     /// <summary>"saveFCMToken": the device's push token.</summary>
     public const string FcmToken = "fcmToken";
+
+    /// <summary>"startRound": the round number, 1–10.</summary>
+    public const string Round = "round";
+    /// <summary>"startRound": the game the round belongs to ("" or absent for round 1, which starts a game).</summary>
+    public const string GameId = "gameId";
+    /// <summary>"startRound": a friend-hosted game's round (no undo, freeze or jokers).</summary>
+    public const string Hosted = "hosted";
+    /// <summary>"submitRound": the id "startRound" answered.</summary>
+    public const string RoundId = "roundId";
+    /// <summary>"submitRound": the round's input record, base64.</summary>
+    public const string Record = "record";
+    /// <summary>"submitRound": what the result panel showed: the round's score, towers cleared, end and coins.</summary>
+    public const string Score = "score";
+    public const string Towers = "towers";
+    public const string Condition = "condition";
+    public const string Coins = "coins";
 }

@@ -41,6 +41,10 @@ public static class Callables
     // Push messages.
     public const string SaveFcmToken = "saveFCMToken";
 
+    // Verified play (ours): a round dealt from the server's seed, and its input record handed back to be replayed.
+    public const string StartRound = "startRound";
+    public const string SubmitRound = "submitRound";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -50,5 +54,6 @@ public static class Callables
         CreateHostedGame, GetMyHostedGames, GetHostedGame, CheckHostedGameFee, UpdateHostedGameScore, CheckRewardHostedGame,
         CheckFriends, AddFriend, ConfirmFriend, DeleteFriend, DeclineFriend,
         SaveFcmToken,
+        StartRound, SubmitRound,
     ];
 }

@@ -27,7 +27,9 @@ public static class RoundReplay
     private static readonly Lock Gate = new();
 
     /// <param name="displayHz">0 steps the rules directly; a display rate lets real time pass at that rate instead.</param>
-    public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null)
+    /// <param name="afterStep">Called after every step (watching a round, tracing one).</param>
+    /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
+    public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -45,7 +47,7 @@ public static class RoundReplay
             var saved = SharedStateSnapshot.Take();
             try
             {
-                return Run(record, displayHz, afterStep);
+                return Run(record, displayHz, afterStep, overBudget);
             }
             finally
             {
@@ -54,7 +56,7 @@ public static class RoundReplay
         }
     }
 
-    private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep)
+    private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
         record.Start.Apply();
@@ -80,6 +82,8 @@ public static class RoundReplay
         var frame = displayHz > 0 ? 1f / displayHz : 0f;
         while (!recorder.Finished && failure == null && recorder.Step <= MaxSteps)
         {
+            // The caller owns the clock; it is asked now and then, not every step.
+            if (overBudget != null && (recorder.Step & 255) == 0 && overBudget()) return ReplayOutcome.Refused("the replay took longer than its time budget");
             if (displayHz > 0) game.Advance(frame);
             else game.Frame(GameRuntime.StepTime);
             afterStep?.Invoke(game);

@@ -17,6 +17,7 @@ public static class AdminCommands
         PlayerCommands.Create,
         ReportCommands.Create,
         PlatformCommands.Create,
+        RoundCommands.Create,
     ];
 
     public const string ServerHelp = """

@@ -14,12 +14,16 @@ public sealed class CallContext(string? uid, FunctionArgs args, FunctionServices
     public GameOptions Game => services.Game;
     public Economy Economy => services.Economy;
     public FunctionServices Services => services;
+    public IRoundStore Rounds => (IRoundStore)services.Store;
+    public VerificationOptions Verification => services.Verification;
     public CancellationToken Aborted => aborted;
     public long Now => services.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 }
 
-public sealed class FunctionServices(IGameStore store, GameOptions game, Economy economy, TimeProvider clock, FriendLookupThrottle lookups)
+public sealed class FunctionServices(IGameStore store, GameOptions game, Economy economy, TimeProvider clock, FriendLookupThrottle lookups,
+    VerificationOptions verification)
 {
+    public VerificationOptions Verification => verification;
     public IGameStore Store => store;
     public GameOptions Game => game;
     public Economy Economy => economy;

@@ -20,7 +20,10 @@ public static class CoinFunctions
     {
         var amount = call.Args.Int(ArgumentKeys.Amount, 0, int.MaxValue);
         var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "round coins";
-        var allowance = RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
+        // A studio that requires records pays round coins only as the replays owe them, never on a claim.
+        var allowance = call.Verification is { Enabled: true, RequireRecords: true }
+            ? new CoinAllowance(0, RoundCoinRule.ShortestRoundMilliseconds)
+            : RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
         return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, allowance, call.Now, CancellationToken.None));
     }
 

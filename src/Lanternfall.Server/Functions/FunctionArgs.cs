@@ -69,6 +69,18 @@ public sealed class FunctionArgs
         return texts;
     }
 
+    /// <summary>A truth value, false when absent.</summary>
+    public bool OptionalBool(string key)
+    {
+        if (_data is not { } d || !d.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw CallableException.InvalidArgument($"'{key}' must be true or false"),
+        };
+    }
+
     /// <summary>A whole number sent as decimal text (the hosted-game score travels this way).</summary>
     public int DecimalText(string key, int min, int max)
     {

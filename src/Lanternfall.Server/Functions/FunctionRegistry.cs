@@ -30,5 +30,6 @@ public sealed class FunctionRegistry
         .AddTournamentFunctions()
         .AddFriendFunctions()
         .AddHostedGameFunctions()
-        .AddPushFunctions();
+        .AddPushFunctions()
+        .AddRoundFunctions();
 }

@@ -11,7 +11,7 @@ public static class HighscoreFunctions
 
     private static async Task<object?> UpdateHighscoreAsync(CallContext call)
     {
-        var score = await HighscoreBound.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
+        var score = await VerifiedScore.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
         var best = await call.Store.SubmitHighscoreAsync(call.Uid, score, call.Now, CancellationToken.None)
             ?? throw CallableException.NotFound("USER_NOT_FOUND");
         return new { highscore = best };

@@ -73,7 +73,7 @@ public static class HostedGameFunctions
 
     private static async Task<object?> UpdateHostedGameScoreAsync(CallContext call)
     {
-        var score = await HighscoreBound.CheckAsync(call, call.Args.DecimalText(ArgumentKeys.Highscore, 0, int.MaxValue));
+        var score = await VerifiedScore.CheckAsync(call, call.Args.DecimalText(ArgumentKeys.Highscore, 0, int.MaxValue));
         var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.SubmitHostedGameScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "hosted game");

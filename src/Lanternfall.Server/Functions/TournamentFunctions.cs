@@ -50,7 +50,7 @@ public static class TournamentFunctions
     private static async Task<object?> UpdateTournamentHighscoreAsync(CallContext call)
     {
         var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
-        var score = await HighscoreBound.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
+        var score = await VerifiedScore.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
         var r = await call.Store.SubmitTournamentScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
         return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "tournament");
     }

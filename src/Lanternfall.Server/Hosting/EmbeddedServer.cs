@@ -19,6 +19,8 @@ public static class EmbeddedServer
                 ["Storage:Provider"] = "Sqlite",
                 ["Storage:DataFolder"] = dataFolder,
                 ["Logging:LogLevel:Lanternfall.Requests"] = "Warning",
+                // The game shares its process with this server, and a replay would share the game's state.
+                ["Verification:Enabled"] = "false",
             },
         });
         try

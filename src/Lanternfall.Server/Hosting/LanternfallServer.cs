@@ -59,6 +59,7 @@ public static class LanternfallServer
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(game);
+        services.AddSingleton(configuration.GetSection("Verification").Get<VerificationOptions>() ?? new VerificationOptions());
         services.AddSingleton<IGameStore>(_ => store);
         services.AddSingleton<Economy>();
         services.AddSingleton(new FriendLookupThrottle(game.FriendLookupsPerMinute));
@@ -81,6 +82,7 @@ public static class LanternfallServer
         services.AddIdentityProviders(configuration);
         services.AddSingleton<IIdentityStore>(_ => (IIdentityStore)store);
         services.AddSingleton<ICrashReportStore>(_ => (ICrashReportStore)store);
+        services.AddSingleton<IRoundStore>(_ => (IRoundStore)store);
         services.AddPushChannel(configuration, store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
         // the data folder, owner-only, rather than in the service user's home folder.

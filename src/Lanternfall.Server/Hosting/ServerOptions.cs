@@ -89,3 +89,19 @@ public sealed class GameOptions
 
 /// <summary>A setting is missing or wrong; the message names it, and the server does not start.</summary>
 public sealed class ServerConfigurationException(string message) : Exception(message);
+
+/// <summary>"Verification" section: rounds dealt from the server's seed and replayed from their input record.</summary>
+public sealed class VerificationOptions
+{
+    /// <summary>Off inside the desktop game: its rounds are dealt locally and the game runs in the same process.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// A studio server for clients that all record their rounds: round coins and scores come only from replays, and
+    /// the per-round coin bound and the score bound for clients without records are off.
+    /// </summary>
+    public bool RequireRecords { get; set; }
+
+    /// <summary>Most time one replay may take; a record that plays longer is refused.</summary>
+    public int ReplayBudgetMilliseconds { get; set; } = 2_000;
+}

@@ -143,6 +143,34 @@ internal static class Migrations
             );
             CREATE INDEX crash_reports_by_time ON crash_reports (received_at);
             """),
+        // Verified play: each round dealt from the server's seed, its start, its record and what its replay came to.
+        (6, """
+            CREATE TABLE verified_rounds (
+                id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES users (id),
+                game_id TEXT NOT NULL,
+                round BIGINT NOT NULL,
+                seed BIGINT NOT NULL,
+                start_coins BIGINT NOT NULL,
+                carried_score BIGINT NOT NULL,
+                jokers BIGINT NOT NULL,
+                hosted BIGINT NOT NULL,
+                economy TEXT NOT NULL,
+                started_at BIGINT NOT NULL,
+                state TEXT NOT NULL,
+                submitted_at BIGINT,
+                score BIGINT,
+                total BIGINT,
+                towers BIGINT,
+                condition TEXT,
+                coins BIGINT,
+                jokers_left BIGINT,
+                reason TEXT,
+                record TEXT
+            );
+            CREATE INDEX verified_rounds_by_game ON verified_rounds (user_id, game_id, round, state);
+            CREATE INDEX verified_rounds_by_state ON verified_rounds (state, submitted_at);
+            """),
         // Push messages the studio sends, and the topics each player listens to.
         (15, """
             CREATE TABLE push_messages (

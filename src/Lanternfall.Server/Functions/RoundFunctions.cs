@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Lanternfall.Game.Replay;
+using Lanternfall.Server.Hosting;
+using Lanternfall.Server.Storage;
+
+namespace Lanternfall.Server.Functions;
+
+/// <summary>
+/// "startRound" and "submitRound": a signed-in round is dealt from a seed the server draws, and its end hands
+/// back the input record. The server plays the record again with the game's own rules and counts only what the
+/// replay shows: the round's coins are owed to the player (paid by the next "addCoins"), and the game's total is
+/// what the score callables accept. A record that does not play to what the client showed is kept as rejected.
+/// </summary>
+public static class RoundFunctions
+{
+    public const int IdLength = 32;
+    public const int MaxConditionLength = 40;
+
+    /// <summary>The economy values a round's rules read, in the order of <see cref="RoundStart"/>.</summary>
+    public static readonly string[] RoundEconomyKeys =
+    [
+        EconomyKeys.UndoAmount, EconomyKeys.UndoIncrement, EconomyKeys.FreezeAmount,
+        EconomyKeys.TowerClearedAmount, EconomyKeys.RoundCompleteAmount, EconomyKeys.RoundScoreAmount,
+    ];
+
+    public static FunctionRegistry AddRoundFunctions(this FunctionRegistry functions) => functions
+        .Add(Callables.StartRound, StartRoundAsync)
+        .Add(Callables.SubmitRound, SubmitRoundAsync);
+
+    private static async Task<object?> StartRoundAsync(CallContext call)
+    {
+        RequireEnabled(call);
+        var round = call.Args.Int(ArgumentKeys.Round, 1, 10);
+        var gameId = call.Args.OptionalText(ArgumentKeys.GameId, IdLength) ?? "";
+        var hosted = call.Args.OptionalBool(ArgumentKeys.Hosted);
+        var user = await call.Store.GetUserAsync(call.Uid, call.Aborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
+        long carried = 0;
+        var jokers = 0;
+        if (round == 1)
+        {
+            gameId = NewId();
+        }
+        else
+        {
+            if (gameId.Length == 0) throw CallableException.InvalidArgument("'gameId' is missing: only round 1 starts a game");
+            // A game goes on from its last verified round: its total and jokers are the server's, not the client's.
+            var previous = await call.Rounds.LatestVerifiedAsync(call.Uid, gameId, round - 1, call.Aborted)
+                ?? throw CallableException.FailedPrecondition($"round {round - 1} of this game is not verified");
+            if (previous.Hosted != hosted) throw CallableException.FailedPrecondition("a game is hosted or not from its first round on");
+            carried = previous.Total;
+            jokers = previous.JokersLeft;
+        }
+        var all = await call.Economy.CurrentAsync(call.Aborted);
+        var economy = RoundEconomyKeys.ToDictionary(k => k, k => all[k]);
+        var row = new RoundRow(NewId(), call.Uid, gameId, round, NewSeed(), user.Coins, carried, jokers, hosted,
+            JsonSerializer.Serialize(economy), call.Now);
+        await call.Rounds.StartRoundAsync(row, CancellationToken.None);
+        return new
+        {
+            roundId = row.Id, gameId, round, seed = row.Seed.ToString(CultureInfo.InvariantCulture), score = carried, economy,
+        };
+    }
+
+    private static async Task<object?> SubmitRoundAsync(CallContext call)
+    {
+        RequireEnabled(call);
+        var roundId = call.Args.Text(ArgumentKeys.RoundId, IdLength, allowEmpty: false);
+        // Base64 of the largest record a round may have.
+        var text = call.Args.Text(ArgumentKeys.Record, (InputRecord.MaxBytes + 2) / 3 * 4, allowEmpty: false);
+        var shown = new RoundResult(
+            call.Args.Int(ArgumentKeys.Score, 0, int.MaxValue), 0, call.Args.Int(ArgumentKeys.Towers, 0, 3),
+            call.Args.Text(ArgumentKeys.Condition, MaxConditionLength), call.Args.Int(ArgumentKeys.Coins, 0, int.MaxValue), 0, 0, 0);
+        var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
+        if (row == null || row.UserId != call.Uid) throw CallableException.NotFound("ROUND_NOT_FOUND");
+        if (row.State != RoundStates.Open) throw CallableException.FailedPrecondition("this round was submitted already");
+
+        var verdict = Verify(row, text, shown, call.Verification);
+        var result = verdict.Result;
+        var close = new RoundClose(verdict.Played ? RoundStates.Verified : RoundStates.Rejected, call.Now, result.Score, result.Total,
+            result.Towers, result.Condition, result.Coins, result.JokersLeft, verdict.Reason, text);
+        if (!await call.Rounds.CloseRoundAsync(row.Id, call.Uid, close, CancellationToken.None))
+            throw CallableException.FailedPrecondition("this round was submitted already");
+        if (!verdict.Played) throw CallableException.FailedPrecondition("the round was refused: " + verdict.Reason);
+        if (result.Coins > 0)
+            await call.Store.RecordCreditAsync(call.Uid, result.Coins, "round coins", "round:" + row.Id, call.Now, CancellationToken.None);
+        // The game's end is its highscore: stored here, so it does not hang on the order the client's calls arrive in.
+        if (row.Round == 10) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
+        return new
+        {
+            verified = true, score = result.Score, total = result.Total, towers = result.Towers, condition = result.Condition,
+            coins = result.Coins,
+        };
+    }
+
+    /// <summary>Plays the record from the round's stored start and holds it to what the client showed.</summary>
+    public static ReplayOutcome Verify(RoundRow row, string recordText, RoundResult shown, VerificationOptions options)
+    {
+        var record = InputRecord.FromBase64(recordText, out var error);
+        if (record == null) return ReplayOutcome.Refused(error);
+        if (record.Start.Seed != row.Seed || record.Start.Round != row.Round)
+            return ReplayOutcome.Refused("the record is of another deal than the one this round was given");
+        // Everything the round starts from is the server's own; the record only says what the player did.
+        record.Start = StartOf(row);
+        var budget = TimeSpan.FromMilliseconds(options.ReplayBudgetMilliseconds);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var outcome = RoundReplay.Play(record, overBudget: () => System.Diagnostics.Stopwatch.GetElapsedTime(started) > budget);
+        if (!outcome.Played) return outcome;
+        var r = outcome.Result;
+        if (r.Score != shown.Score || r.Towers != shown.Towers || r.Condition != shown.Condition || r.Coins != shown.Coins)
+        {
+            return ReplayOutcome.Refused(
+                $"the replay ended with score {r.Score}, {r.Towers} towers, \"{r.Condition}\" and {r.Coins} coins; " +
+                $"the client showed score {shown.Score}, {shown.Towers} towers, \"{shown.Condition}\" and {shown.Coins} coins");
+        }
+        return outcome;
+    }
+
+    public static RoundStart StartOf(RoundRow row)
+    {
+        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(row.Economy) ?? [];
+        int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
+        return new RoundStart
+        {
+            Round = row.Round, Seed = row.Seed, CarriedScore = (int)Math.Min(row.CarriedScore, int.MaxValue),
+            StartCoins = (int)Math.Min(row.StartCoins, int.MaxValue), Jokers = row.Jokers, HostedGame = row.Hosted,
+            UndoPrice = Value(EconomyKeys.UndoAmount), PriceIncrement = Value(EconomyKeys.UndoIncrement), FreezePrice = Value(EconomyKeys.FreezeAmount),
+            TowerClearedCoins = Value(EconomyKeys.TowerClearedAmount), RoundCompleteCoins = Value(EconomyKeys.RoundCompleteAmount),
+            RoundScoreCoins = Value(EconomyKeys.RoundScoreAmount),
+        };
+    }
+
+    private static void RequireEnabled(CallContext call)
+    {
+        if (!call.Verification.Enabled) throw CallableException.FailedPrecondition("this server does not verify rounds");
+    }
+
+    private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(IdLength / 2));
+
+    private static long NewSeed() => BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8));
+}
