@@ -12,8 +12,7 @@ namespace Lanternfall.Desktop.Bench;
 /// </summary>
 public static class Driver
 {
-    private const double FirstFrameTargetMs = 400, FrameTimeTarget = 1.25, MemoryTarget = 1.2;
-    private static readonly string[] XvfbArgs = ["-a", "-s", "-screen 0 1920x1080x24", "dotnet"];
+    private const double FrameTimeTarget = 1.25, MemoryTarget = 1.2;
 
     public static int Run(string? gameDll, int frames, int runs)
     {
@@ -39,15 +38,21 @@ public static class Driver
         Console.WriteLine();
 
         string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
-        string[] Game(bool autoplay) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", SceneNames.GameScene, .. autoplay ? ["--autoplay"] : Array.Empty<string>()];
-        // The game keeps painted pictures in its cache folder: the first start paints them, later starts read them.
-        var configs = new (string Name, string[] Args, bool Game)[]
+        string[] Game(params string[] more) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", SceneNames.GameScene, .. more];
+        string[] Idle(string scene, params string[] more) => [gameDll, "--seconds", N(IdleSeconds + 3), "--report-timing", "--scene", scene, .. more];
+        // The game keeps painted pictures and its music in its cache folder: the first start makes them, later starts read them.
+        // Sound: "null" plays through a null ALSA device, so the music is made and streamed as with a sound card.
+        var configs = new Config[]
         {
-            ("bare loop, vsync off", Bare(false), false),
-            ("bare loop, vsync hint", Bare(true), false),
-            ("game: GameScene, cold cache", Game(false), true),
-            ("game: GameScene, warm cache", Game(false), true),
-            ("game: --autoplay, warm cache", Game(true), true),
+            new("bare loop, vsync off", Bare(false), Kind.Bare),
+            new("bare loop, vsync hint", Bare(true), Kind.Bare),
+            new("game, cold cache, sound", Game(), Kind.Cold, Sound: true),
+            new("game, warm cache, sound", Game(), Kind.Warm, Sound: true),
+            new("game, --autoplay, sound", Game("--autoplay"), Kind.Warm, Sound: true),
+            new("idle: main menu", Idle(SceneNames.MainMenu), Kind.Idle),
+            new("idle: paused round", Idle(SceneNames.GameScene, "--input", "60:key:Escape"), Kind.Idle),
+            new("idle: settled board", Idle(SceneNames.GameScene), Kind.Idle),
+            new("idle: main menu, sound", Idle(SceneNames.MainMenu), Kind.Idle, Sound: true),
         };
         // Runs take turns, so a busy moment on the machine does not fall on one row only.
         var measured = configs.Select(_ => new List<Figures>()).ToArray();
@@ -57,7 +62,7 @@ public static class Driver
             var home = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-bench-" + Guid.NewGuid().ToString("N"));
             try
             {
-                for (var k = 0; k < configs.Length; k++) measured[k].Add(Measure(configs[k].Args, configs[k].Game ? home : null));
+                for (var k = 0; k < configs.Length; k++) measured[k].Add(Measure(configs[k], home));
             }
             finally
             {
@@ -66,38 +71,51 @@ public static class Driver
         }
         Console.WriteLine($"load average after:  {LoadAverage()}");
         Console.WriteLine();
-        var rows = configs.Select((cfg, k) => (cfg.Name, Figures: Median(measured[k]))).ToList();
+        var rows = configs.Select((cfg, k) => (Config: cfg, Figures: Median(measured[k]))).ToList();
 
         var bare = rows[0].Figures;
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("run                             first frame ms  median ms   p99 ms  peak MB | first/400ms  median/bare  p99/bare  peak/bare");
-        Console.WriteLine("------------------------------  --------------  ---------  -------  ------- | -----------  -----------  --------  ---------");
-        foreach (var (name, f) in rows)
+        Console.WriteLine("run                          complete ms  median ms   p99 ms  peak MB  idle CPU | complete/target  median/bare  p99/bare  peak/bare");
+        Console.WriteLine("---------------------------  -----------  ---------  -------  -------  -------- | ---------------  -----------  --------  ---------");
+        foreach (var (cfg, f) in rows)
         {
+            var target = cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs;
+            var cpu = double.IsNaN(f.CpuPercent) ? "-" : f.CpuPercent.ToString("F2", c) + " %";
             Console.WriteLine(string.Create(c,
-                $"{name,-30}  {f.FirstFrameMs,14:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1} | {Ratio(f.FirstFrameMs, FirstFrameTargetMs),11}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
+                $"{cfg.Name,-27}  {f.CompleteMs,11:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1}  {cpu,8} | {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, target) : "-"),15}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
         }
         Console.WriteLine();
         Console.WriteLine("start-up steps of the first run of each, ms from process start:");
-        foreach (var (name, f) in rows) Console.WriteLine($"  {name,-30}  {f.Startup}");
+        foreach (var (cfg, f) in rows) Console.WriteLine($"  {cfg.Name,-27}  {f.Startup}");
         Console.WriteLine();
-        Console.WriteLine(string.Create(c, $"targets: first frame <= {FirstFrameTargetMs} ms (ratio <= 1); frame time <= {FrameTimeTarget}x bare; peak memory <= {MemoryTarget}x bare"));
-        foreach (var (name, f) in rows.Skip(2))
+        Console.WriteLine(string.Create(c, $"targets: game scene complete (no picture missing) <= {WarmTargetMs} ms warm, {ColdTargetMs} ms cold; frame time <= {FrameTimeTarget}x bare; peak memory with sound <= {MemoryTarget}x bare ({MemoryTarget * bare.PeakMb:F0} MB); idle CPU <= {IdleCpuTarget} % of one core over {IdleSeconds} s"));
+        foreach (var (cfg, f) in rows.Skip(2))
         {
-            Console.WriteLine(string.Create(c,
-                $"  {name}: first frame {Verdict(f.FirstFrameMs <= FirstFrameTargetMs)}, median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}"));
+            var verdicts = cfg.Kind == Kind.Idle
+                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.Frames} frames drawn)"
+                : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))}, median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
+            Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
+        Console.WriteLine("note: a null ALSA device takes samples as fast as they come, so its audio thread keeps a core busy; idle CPU is therefore");
+        Console.WriteLine("      judged without a sound device, and the \"sound\" idle row only shows that cost of the null device.");
         var vsyncBare = rows[1].Figures.MedianMs;
-        if (vsyncBare > 12 || rows.Skip(2).Any(r => r.Figures.MedianMs > 12))
+        if (vsyncBare > 12)
         {
-            Console.WriteLine("note: a median near 16.7 ms means the vsync hint is honoured here; the game asks for it (ConfigFlags.VSyncHint in DesktopApp.cs).");
+            Console.WriteLine("note: a median near 16.7 ms means the vsync hint is honoured here; the game asks for it (ConfigFlags.VSyncHint in GameWindow.cs).");
         }
         else
         {
-            Console.WriteLine("note: the virtual screen does not wait for vertical blank, so the game's vsync hint does not limit its frames here.");
+            Console.WriteLine("note: the virtual screen does not wait for vertical blank; the game rests out each frame to the display rate itself.");
         }
         return 0;
     }
+
+    private const double ColdTargetMs = 400, WarmTargetMs = 250, IdleCpuTarget = 2;
+    private const int IdleSeconds = 10;
+
+    private enum Kind { Bare, Cold, Warm, Idle }
+
+    private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false);
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -107,7 +125,7 @@ public static class Driver
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
     /// <summary>A run's figures; Startup holds its start-up steps (ms from process start) as it printed them.</summary>
-    private sealed record Figures(double FirstFrameMs, double MedianMs, double P99Ms, double PeakMb, string Startup);
+    private sealed record Figures(double CompleteMs, double MedianMs, double P99Ms, double PeakMb, double CpuPercent, double Frames, string Startup);
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
@@ -118,22 +136,33 @@ public static class Driver
             var s = xs.OrderBy(x => x).ToArray();
             return s[s.Length / 2];
         }
-        return new Figures(Mid(all.Select(f => f.FirstFrameMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)), all[0].Startup);
+        return new Figures(Mid(all.Select(f => f.CompleteMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)),
+            Mid(all.Select(f => f.CpuPercent)), Mid(all.Select(f => f.Frames)), all[0].Startup);
     }
 
     /// <summary>One process under its own virtual screen; the game's config, data and cache folders are under home, consent given.</summary>
-    private static Figures Measure(string[] dotnetArgs, string? home)
+    private static Figures Measure(Config config, string home)
     {
+        var dotnetArgs = config.Args;
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in XvfbArgs.Concat(dotnetArgs)) start.ArgumentList.Add(a);
-        if (home != null)
+        // A free display is looked for from a random number, so runs started elsewhere at the same moment do not collide.
+        string[] xvfb = ["-a", "-n", N(Random.Shared.Next(100, 30000)), "-s", "-screen 0 1920x1080x24", "dotnet"];
+        foreach (var a in xvfb.Concat(dotnetArgs)) start.ArgumentList.Add(a);
+        if (config.Sound)
         {
-            var config = Path.Combine(home, "config");
-            Directory.CreateDirectory(Path.Combine(config, "Lanternfall"));
+            var soundHome = Path.Combine(home, "sound-home");
+            Directory.CreateDirectory(soundHome);
+            File.WriteAllText(Path.Combine(soundHome, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            start.Environment["HOME"] = soundHome;
+        }
+        if (config.Kind != Kind.Bare)
+        {
+            var configFolder = Path.Combine(home, "config");
+            Directory.CreateDirectory(Path.Combine(configFolder, "Lanternfall"));
             Directory.CreateDirectory(Path.Combine(home, "data"));
-            File.WriteAllText(Path.Combine(config, "Lanternfall", "settings.json"),
+            File.WriteAllText(Path.Combine(configFolder, "Lanternfall", "settings.json"),
                 JsonSerializer.Serialize(new Dictionary<string, object> { [SettingsKeys.Consent] = GDPRControl.Accepted, [SettingsKeys.GameRated] = 1, [SettingsKeys.GamesPromotion] = 3 }));
-            start.Environment["XDG_CONFIG_HOME"] = config;
+            start.Environment["XDG_CONFIG_HOME"] = configFolder;
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
             start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         }
@@ -152,7 +181,9 @@ public static class Driver
         // The game marks every picture it paints before the first frame; only the named steps are kept.
         var startup = string.Join(", ", values.Where(kv => kv.Key.StartsWith("startup-", StringComparison.Ordinal) && !kv.Key.Contains('/'))
             .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
-        return new Figures(Get("first-frame-ms"), Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"), startup);
+        var complete = values.TryGetValue("first-complete-frame-ms", out var done) ? done : Get("first-frame-ms");
+        return new Figures(complete, Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"),
+            values.TryGetValue("cpu-percent", out var cpu) ? cpu : double.NaN, Get("frames"), startup);
     }
 
     private static string? DefaultGameDll()

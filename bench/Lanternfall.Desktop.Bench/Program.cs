@@ -8,11 +8,13 @@ const string Usage = """
       dotnet run -c Release --project bench/Lanternfall.Desktop.Bench [-- options]
 
     Runs, in one go and each under `xvfb-run -a`: a bare Raylib-cs loop at 1280x720 that draws as many textured
-    quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets), the game on
-    its game scene with an empty picture cache and again with the cache its first start left, and the game with
-    --autoplay so cards fly and labels float. The game gets its own config, data and cache folders (consent given)
-    under a temp folder. Prints time to the first drawn frame from process start, median and p99 frame time, peak
-    working set, and the ratios against the targets.
+    quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets); the game on its
+    game scene with an empty cache (first start ever) and again with the cache its first start left, both with a
+    null ALSA sound device so the music is made and streamed; the game with --autoplay so cards fly and labels float;
+    and the game left alone for 10 s on the main menu, on a paused round and on a settled board. The game gets its
+    own config, data and cache folders (consent given) under a temp folder. Prints the time from process start to the
+    first complete frame (no picture missing), median and p99 frame time, peak working set, processor use while
+    idle, and each against its target. The only yardsticks are the bare loop and the absolute targets.
 
       --frames N    frames per run (default 600)
       --runs N      runs of each, the median kept (default 1)

@@ -41,8 +41,10 @@ public static class DesktopApp
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
         var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
         var textures = new TextureCache(ArtCacheFolder.For(AppPaths.CacheFolder()));
-        var firstPictures = GameScenes.FirstScreenPictures(settings).ToList();
-        textures.StartReading(firstPictures);
+        // The first screen's pictures are read from the cache while the window opens: those it showed last time.
+        var firstScene = options.Scene ?? GameScenes.First;
+        textures.StartReading(textures.RememberedFirstScreen(firstScene));
+        if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         if (!GameWindow.Open(options, log)) return 1;
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log);
@@ -68,21 +70,17 @@ public static class DesktopApp
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();
         Lanternfall.Game.State.RoundDeal.LocalSeeds = true;
-        foreach (var key in firstPictures)
-        {
-            textures.TryGet(key, out _);
-            if (options.ReportTiming) timing.Mark(key);
-        }
-        timing.Mark("pictures");
-        PicturePlan.QueueLaterScreens(textures, settings);
         game.Screen.Width = Raylib.GetScreenWidth();
         game.Screen.Height = Raylib.GetScreenHeight();
-        game.Scenes.LoadNow(options.Scene ?? GameScenes.First);
+        game.Scenes.LoadNow(firstScene);
         if (options.AutoPlay)
         {
             game.Scene.CreateObject("AutoPilot").AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
         }
         timing.Mark("scene");
+        // Reading starts now; the frame loop waits for these before its first frame, which is then complete.
+        textures.StartReading(TextureCache.ShownBy(game.Scene));
+        PicturePlan.QueueLaterScreens(textures, settings);
 
         var loop = new FrameLoop(game, new FrameParts(new InputReader(), new SceneRenderer(textures, new TextDrawer(font)), textures, audio, device, log), options, timing);
         var exitCode = loop.Run();

@@ -14,6 +14,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
 {
     private const float LongestFrame = 1f / 15f;
     private const double CpuWindowSeconds = 10;
+    private const double SceneLoadBudgetMs = 60;
 
     public int Frames { get; private set; }
 
@@ -25,6 +26,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
         // Screenshots step fixed frames and draw each one, so the same N always shows the same moment.
         var fixedFrames = options.Frames > 0;
         var dt = 1f / 60f;
+        var sceneLoads = -1;
         for (var turn = 0; !Raylib.WindowShouldClose() && !parts.Device.QuitRequested; turn++)
         {
             var turnStart = Stopwatch.GetTimestamp();
@@ -36,6 +38,21 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
             // The rules step at a fixed rate; this turn runs the whole steps its time covers.
             game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, LongestFrame));
+            if (turn == 0) timing.Mark("first-step");
+            if (game.Scenes.LoadCount != sceneLoads)
+            {
+                // A new screen: its pictures are read on workers together and shown as soon as they are there.
+                // The first frame waits for all of them (or, on a first start, their painting), so it is complete.
+                sceneLoads = game.Scenes.LoadCount;
+                parts.Textures.KeepOnly(TextureCache.UsedBy(game.Scene));
+                var shown = TextureCache.ShownBy(game.Scene);
+                parts.Textures.Preload(shown, Frames == 0 ? double.PositiveInfinity : SceneLoadBudgetMs);
+                if (turn == 0)
+                {
+                    timing.Mark("first-pictures");
+                    parts.Textures.RememberFirstScreen(game.Scenes.ActiveScene, shown);
+                }
+            }
             parts.Audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.

@@ -56,6 +56,9 @@ public sealed class FrameTiming
             output.WriteLine($"cpu-window-s {wall:F2}");
             output.WriteLine($"cpu-percent {100 * cpu / wall:F2}");
         }
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine($"gc-heap-mb {GC.GetTotalMemory(false) / 1048576.0:F1}");
+        output.WriteLine($"gc-committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
         output.WriteLine($"peak-working-set-mb {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1}");
     }
 }

@@ -12,7 +12,8 @@ namespace Lanternfall.Desktop.Host;
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new();
-    private readonly List<Texture2D> _loaded = new();
+    private IReadOnlySet<string> _keep = new HashSet<string>();
+    private bool _waitForReads;
     private readonly Dictionary<string, Task<Image?>> _reading = new();
     private readonly HashSet<string> _unknown = new();
     private readonly List<string> _prefetch = new();
@@ -64,6 +65,89 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>
+    /// Makes the pictures a screen shows before it is drawn: all are read from the disk cache on workers at once, then
+    /// uploaded as they arrive; pictures not in the cache are painted while the budget lasts, the rest in later frames.
+    /// </summary>
+    public void Preload(IReadOnlyCollection<string> keys, double budgetMilliseconds)
+    {
+        StartReading(keys);
+        _budgetMs = budgetMilliseconds;
+        _waitForReads = true;
+        // Those already read first, so a missing one that must be painted does not hold up the rest.
+        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1)) TryGet(key, out _);
+        _waitForReads = false;
+    }
+
+    /// <summary>
+    /// Keeps only the pictures a new screen can show (its hidden panels too) and lets the others go; any of them
+    /// is read back from the disk cache, on a worker, when it is wanted again.
+    /// </summary>
+    public void KeepOnly(IReadOnlySet<string> keys)
+    {
+        _keep = keys;
+        List<string>? gone = null;
+        foreach (var key in _textures.Keys)
+        {
+            if (!keys.Contains(key) && (_cacheFolder == null ? false : File.Exists(CacheFile(key)))) (gone ??= new()).Add(key);
+        }
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            Raylib.UnloadTexture(_textures[key]);
+            _textures.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// The pictures a scene's first frame showed last time, kept beside the pictures: a start reads them while the
+    /// window opens, before the scene exists to say what it shows.
+    /// </summary>
+    public IReadOnlyList<string> RememberedFirstScreen(string scene)
+    {
+        if (_cacheFolder == null) return [];
+        try
+        {
+            var file = Path.Combine(_cacheFolder, $"first-{scene}.txt");
+            return File.Exists(file) ? File.ReadAllLines(file) : [];
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    public void RememberFirstScreen(string scene, IReadOnlyCollection<string> keys)
+    {
+        if (_cacheFolder == null) return;
+        var file = Path.Combine(_cacheFolder, $"first-{scene}.txt");
+        _writing = _writing.ContinueWith(_ =>
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllLines(file, keys);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Every picture key a scene refers to, shown or hidden.</summary>
+    public static IReadOnlySet<string> UsedBy(Lanternfall.Engine.Scene scene)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in scene.Renderers)
+        {
+            if (r is Lanternfall.Engine.SpriteRenderer { Sprite: { Length: > 0 } key }) keys.Add(key);
+        }
+        return keys;
+    }
+
+    /// <summary>
     /// The picture under key. One not ready yet is made now while this frame's budget lasts, else it waits for the
     /// next frame; false until then, and for a key the catalog does not know.
     /// </summary>
@@ -78,7 +162,9 @@ public sealed class TextureCache : IDisposable
             return false;
         }
         var start = Stopwatch.GetTimestamp();
-        var made = TryRead(key) || TryPaint(key);
+        var read = TryRead(key);
+        var made = read == Read.Made || (read == Read.NotCached && TryPaint(key));
+        if (read == Read.Pending && _wantedSet.Add(key)) _wanted.Enqueue(key);
         _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return made && _textures.TryGetValue(key, out texture);
     }
@@ -87,7 +173,8 @@ public sealed class TextureCache : IDisposable
     public void BeginFrame(double budgetMilliseconds)
     {
         _budgetMs = budgetMilliseconds;
-        while (_wanted.Count > 0 && _budgetMs > 0)
+        // Those still being read go to the back of the queue, so each is looked at once a frame.
+        for (var n = _wanted.Count; n > 0 && _budgetMs > 0; n--)
         {
             var key = _wanted.Dequeue();
             _wantedSet.Remove(key);
@@ -97,46 +184,63 @@ public sealed class TextureCache : IDisposable
 
     public void QueuePrefetch(string key) => _prefetch.Add(key);
 
+    /// <summary>The keys of every picture a scene shows now, once each, downloaded pictures aside.</summary>
+    public static IReadOnlyCollection<string> ShownBy(Lanternfall.Engine.Scene scene)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in scene.Renderers)
+        {
+            if (r is Lanternfall.Engine.SpriteRenderer { IsVisible: true, Sprite: { Length: > 0 } key } && !Lanternfall.Engine.PictureStore.IsStoreKey(key)) keys.Add(key);
+        }
+        return keys;
+    }
+
     /// <summary>Whether the picture exists or can be painted: a key nobody can make never counts as missing.</summary>
     public bool IsKnown(string key) => _textures.ContainsKey(key) || (!_unknown.Contains(key) && ArtCatalog.TryGetSize(key, out _, out _));
 
-    /// <summary>Makes queued pictures until the time budget of this frame is spent; the next few are read from disk meanwhile.</summary>
+    /// <summary>
+    /// Paints queued pictures that are not in the disk cache yet, until this frame's budget is spent. Only a picture the
+    /// current screen can show stays in memory; the others wait on disk, to be read in a moment when a screen wants them.
+    /// </summary>
     public void PrefetchSome(double budgetMilliseconds)
     {
-        if (_prefetchNext >= _prefetch.Count) return;
-        const int ReadAhead = 8;
-        for (var i = _prefetchNext; i < Math.Min(_prefetch.Count, _prefetchNext + ReadAhead); i++)
-        {
-            if (!_textures.ContainsKey(_prefetch[i])) StartReading(_prefetch[i]);
-        }
         _budgetMs = budgetMilliseconds;
-        while (_prefetchNext < _prefetch.Count && _budgetMs > 0) TryGet(_prefetch[_prefetchNext++], out _);
+        while (_prefetchNext < _prefetch.Count && _budgetMs > 0)
+        {
+            var key = _prefetch[_prefetchNext++];
+            if (_textures.ContainsKey(key) || (_cacheFolder != null && File.Exists(CacheFile(key)))) continue;
+            var start = Stopwatch.GetTimestamp();
+            if (TryPaint(key) && _cacheFolder != null && !_keep.Contains(key))
+            {
+                Raylib.UnloadTexture(_textures[key]);
+                _textures.Remove(key);
+            }
+            _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
     }
 
-    private bool TryRead(string key)
+    private enum Read { Made, Pending, NotCached }
+
+    /// <summary>Uploads a picture read from the disk cache on a worker; one not read yet starts reading and is pending.</summary>
+    private Read TryRead(string key)
     {
-        if (_cacheFolder == null) return false;
-        Image? image;
-        if (_reading.Remove(key, out var reading))
+        if (_cacheFolder == null) return Read.NotCached;
+        if (!_reading.TryGetValue(key, out var reading))
         {
-            image = reading.GetAwaiter().GetResult();
+            StartReading(key);
+            if (!_reading.TryGetValue(key, out reading)) return Read.NotCached;
         }
-        else
-        {
-            var file = CacheFile(key);
-            if (!File.Exists(file)) return false;
-            var loaded = Raylib.LoadImage(file);
-            image = loaded.Width > 0 ? loaded : null;
-        }
-        if (image is not Image img) return false;
+        if (!reading.IsCompleted && !_waitForReads) return Read.Pending;
+        _reading.Remove(key);
+        var image = reading.GetAwaiter().GetResult();
+        if (image is not Image img) return Read.NotCached;
         var texture = Raylib.LoadTextureFromImage(img);
         var hadMipmaps = img.Mipmaps > 1;
         Raylib.UnloadImage(img);
         if (hadMipmaps) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         else Finish(ref texture);
-        _loaded.Add(texture);
         _textures[key] = texture;
-        return true;
+        return Read.Made;
     }
 
     private bool TryPaint(string key)
@@ -161,7 +265,6 @@ public sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Save(key, image);
         Finish(ref texture);
-        _loaded.Add(texture);
         _textures[key] = texture;
         return true;
     }
@@ -217,13 +320,12 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         _writing.Wait(TimeSpan.FromSeconds(3));
-        foreach (var t in _loaded) Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _web.Dispose();
         foreach (var pending in _reading.Values)
         {
             if (pending.Wait(TimeSpan.FromSeconds(1)) && pending.Result is Image image) Raylib.UnloadImage(image);
         }
-        _loaded.Clear();
         _textures.Clear();
     }
 }
