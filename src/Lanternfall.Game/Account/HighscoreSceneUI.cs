@@ -18,6 +18,8 @@ public sealed class HighscoreSceneUI : Behaviour
     public bool gatherDataRequested;
     /// <summary>Shown while the table has no rows (signed out, or no answer yet).</summary>
     public TextLabel? EmptyText;
+    public const string SignedOutEmpty = "Log in from the menu to see the best players and your place among them.";
+    public const string SignedInEmpty = "No scores yet: finish a game of ten rounds to be the first.";
 
     public override void Start()
     {
@@ -58,7 +60,9 @@ public sealed class HighscoreSceneUI : Behaviour
             any |= filled;
             Rank_textmesh[i]?.Object.Parent?.SetActive(filled);
         }
-        EmptyText?.Object.SetActive(!any);
+        if (EmptyText == null) return;
+        EmptyText.Object.SetActive(!any);
+        EmptyText.Text = StaticValues.UserSignedIn ? SignedInEmpty : SignedOutEmpty;
     }
 
     public void UpdateAvatarImages()

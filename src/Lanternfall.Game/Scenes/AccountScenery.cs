@@ -60,7 +60,8 @@ public static class AccountScenery
         var register = SceneKit.Group(scene, "RegisterSection", panel, active: false);
         var account = SceneKit.Group(scene, "AccountSection", panel, active: false);
 
-        var control = panel.AddBehaviour(new LoginPanelControl { LoginSection = login, RegisterSection = register, AccountSection = account });
+        // Beside the panel, not on it: it must also run while the panel is hidden, to give the menu its keys back.
+        var control = scene.CreateObject("LoginPanelControl").AddBehaviour(new LoginPanelControl { LoginSection = login, RegisterSection = register, AccountSection = account });
         control.MenuKeys.AddRange(menuKeys);
         var controller = new OpenLoginPanel
         {
@@ -136,7 +137,8 @@ public static class AccountScenery
         SceneKit.Label(scene, "DailyRewardsTitle", panel, new Vector2(1f, 8.6f), "Daily reward", 1.8f, l + 2, SceneKit.Gold);
         SceneKit.Label(scene, "DailyRewardsText", panel, new Vector2(0, 5.6f), "Come back every day: the longer your streak, the bigger the reward.",
             0.85f, l + 2, SceneKit.Soft);
-        var claim = panel.AddBehaviour(new ClaimDailyReward { DailyRewards_Panel = panel });
+        // The controller stays active while its panel is hidden, to open it when a reward arrives.
+        var claim = scene.CreateObject("ClaimDailyReward").AddBehaviour(new ClaimDailyReward { DailyRewards_Panel = panel });
         for (var i = 0; i < 7; i++)
         {
             var x = -18f + 6f * i;

@@ -8,7 +8,8 @@ namespace Lanternfall.Server.Hosting;
 /// </summary>
 public static class EmbeddedServer
 {
-    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct)
+    /// <param name="services">The last word on the services (a test's clock, say); the game passes none.</param>
+    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct, Action<IServiceCollection>? services = null)
     {
         var app = await LanternfallServer.CreateAsync([], new ServerSetup
         {
@@ -22,6 +23,7 @@ public static class EmbeddedServer
                 // The game shares its process with this server, and a replay would share the game's state.
                 ["Verification:Enabled"] = "false",
             },
+            Services = services,
         });
         try
         {
