@@ -48,32 +48,21 @@ foreach (var (name, settings, schema) in storages)
     settings["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
     settings["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000";
     settings["Auth:SignInAttemptsPerClientPerMinute"] = "1000000";
-    settings["Logging:LogLevel:Default"] = "Warning";
-    await using var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });
-    await server.StartAsync();
-    var address = new Uri(server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+    // Logging stays as a studio runs it: appsettings.json's levels, the sampled request log, the file in the data folder.
+    // The callables are measured first, on accounts made with a cheap hash: 64 slow hashes at once leave the thread pool
+    // inflated for a while, which would be charged to the calls measured after them. The real hash has its own rows below.
+    var server = await StartAsync(new Dictionary<string, string?>(settings) { ["Auth:PasswordIterations"] = "1000" });
+    var address = Address(server);
     using var setupHttp = new HttpClient { BaseAddress = address };
-
-    // One account per connection, signed up with the real password hash; that phase is measured on its own.
     var tokens = new string[Connections];
     var uids = new string[Connections];
-    var signUps = 0;
-    results.Add(await LoadRun.RunAsync($"{name}: signUp (PBKDF2 600k)", Connections, duration, async (c, http) =>
+    await Parallel.ForAsync(0, Connections, async (c, ct) =>
     {
-        var n = Interlocked.Increment(ref signUps);
-        var reply = await http.PostAsJsonAsync("/v1/auth/signUp", new { email = $"bench{n}@example.test", password = "bench password" });
-        if (reply.StatusCode != HttpStatusCode.OK) return false;
-        if (tokens[c] is null)
-        {
-            var session = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
-            uids[c] = session.GetProperty("localId").GetString()!;
-            tokens[c] = session.GetProperty("idToken").GetString()!;
-        }
-        return true;
-    }, address, warmUp: TimeSpan.Zero));
-    results.Add(await LoadRun.RunAsync($"{name}: signIn (PBKDF2 600k)", Connections, duration, async (c, http) =>
-        (await http.PostAsJsonAsync("/v1/auth/signIn", new { email = $"bench{c + 1}@example.test", password = "bench password" })).StatusCode == HttpStatusCode.OK,
-        address, warmUp: TimeSpan.Zero));
+        var reply = await setupHttp.PostAsJsonAsync("/v1/auth/signUp", new { email = $"bench{c}@example.test", password = "bench password" }, ct);
+        var session = JsonDocument.Parse(await reply.Content.ReadAsStringAsync(ct)).RootElement;
+        uids[c] = session.GetProperty("localId").GetString()!;
+        tokens[c] = session.GetProperty("idToken").GetString()!;
+    });
     foreach (var (c, token) in tokens.Index())
         await Call(setupHttp, token, "updateHighscore", $"{{\"highscore\":{1000 + c}}}");
 
@@ -92,6 +81,20 @@ foreach (var (name, settings, schema) in storages)
     results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
         (await http.GetAsync(new Uri(bareAddress, $"/row/player-{c % 2 + 1}"))).IsSuccessStatusCode, bareAddress));
     await server.StopAsync();
+    await server.DisposeAsync();
+
+    // Sign-up and sign-in with the real password hash, each phase on its own.
+    server = await StartAsync(settings);
+    address = Address(server);
+    var signUps = 0;
+    results.Add(await LoadRun.RunAsync($"{name}: signUp (PBKDF2 600k)", Connections, duration, async (c, http) =>
+        (await http.PostAsJsonAsync("/v1/auth/signUp", new { email = $"slow{Interlocked.Increment(ref signUps)}@example.test", password = "bench password" })).StatusCode == HttpStatusCode.OK,
+        address, warmUp: TimeSpan.Zero));
+    results.Add(await LoadRun.RunAsync($"{name}: signIn (PBKDF2 600k)", Connections, duration, async (c, http) =>
+        (await http.PostAsJsonAsync("/v1/auth/signIn", new { email = $"slow{c % Math.Max(1, signUps) + 1}@example.test", password = "bench password" })).StatusCode == HttpStatusCode.OK,
+        address, warmUp: TimeSpan.Zero));
+    await server.StopAsync();
+    await server.DisposeAsync();
     if (schema is not null)
         await PostgresSchema.DropAsync(postgres!, schema);
 }
@@ -102,7 +105,22 @@ Console.WriteLine($"| {"Run",-50} |  Requests/s | p50 ms   | p99 ms   | Errors |
 Console.WriteLine($"|{new string('-', 52)}|------------:|---------:|---------:|-------:|");
 foreach (var r in results)
     Console.WriteLine(r);
+// The yardstick for the callables: the bare endpoint that reads one row, as measured before and after each store.
+var bareRow = results.Where(r => r.Name.StartsWith("bare SQLite row", StringComparison.Ordinal)).Average(r => r.PerSecond);
+Console.WriteLine($"\nAgainst the bare one-row endpoint ({bareRow:N0}/s, the mean of its runs):");
+foreach (var r in results.Where(r => r.Name.Contains(": ", StringComparison.Ordinal) && !r.Name.Contains("PBKDF2", StringComparison.Ordinal)))
+    Console.WriteLine($"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x");
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+
+static async Task<WebApplication> StartAsync(Dictionary<string, string?> settings)
+{
+    var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });
+    await server.StartAsync();
+    return server;
+}
+
+static Uri Address(WebApplication server) =>
+    new(server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
 
 static async Task<bool> Call(HttpClient http, string token, string function, string dataJson)
 {

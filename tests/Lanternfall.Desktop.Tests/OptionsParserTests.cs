@@ -11,6 +11,7 @@ public sealed class OptionsParserTests
         { ["--bogus"], "--bogus" },
         { ["--frames", "0"], "--frames needs a positive number" },
         { ["--frames", "many"], "--frames needs a positive number" },
+        { ["--seconds", "0"], "--seconds needs a positive number" },
         { ["--size", "100x100"], "--size needs WIDTHxHEIGHT" },
         { ["--size", "wide"], "--size needs WIDTHxHEIGHT" },
         { ["--input", "5:key:NoSuchKey"], "names no known key" },

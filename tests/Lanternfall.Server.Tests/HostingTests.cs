@@ -63,6 +63,10 @@ public sealed class HostingTests : IDisposable
             Assert.True((File.GetUnixFileMode(file) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) == 0, $"{file} is {File.GetUnixFileMode(file)}");
     }
 
+    [Fact]
+    public void The_default_data_folder_is_absolute_so_every_working_directory_finds_the_same_database() =>
+        Assert.True(Path.IsPathRooted(new StorageOptions().DataFolder));
+
     // a setting, its value, words the refusal must contain
     public static TheoryData<string, string, string> BadSettings => new()
     {

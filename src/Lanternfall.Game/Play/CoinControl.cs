@@ -50,5 +50,10 @@ public sealed class CoinControl : Behaviour
         AddCoinsEarnedToUserProfile(Coins_currentRound);
     }
 
-    public void AddCoinsEarnedToUserProfile(int amountOfCoins) => FindObjectOfType<UserData>()?.AddCoinsToUser(amountOfCoins);
+    public void AddCoinsEarnedToUserProfile(int amountOfCoins)
+    {
+        // A round dealt by the server has its coins paid once the server has replayed it, not on the client's word.
+        if (FindObjectOfType<Replay.RoundRecorder>() is { RoundId.Length: > 0 }) return;
+        FindObjectOfType<UserData>()?.AddCoinsToUser(amountOfCoins);
+    }
 }

@@ -31,6 +31,7 @@ public sealed class RoundRecorder : Behaviour, IDealSource
 
     public override void Awake()
     {
+        FindObjectOfType<VerifiedPlay>()?.HandOver();
         var seeded = RoundDeal.SeedGiven || RoundDeal.LocalSeeds;
         var seed = RoundDeal.SeedGiven ? RoundDeal.Seed : seeded ? LocalSeed() : 0;
         RoundId = RoundDeal.SeedGiven ? RoundDeal.RoundId : "";
@@ -83,6 +84,7 @@ public sealed class RoundRecorder : Behaviour, IDealSource
             : _coins.Coins_TowersCleared + _coins.Coins_x10Combo + _coins.Coins_RoundScore + CoinControl.ResultCoins(score);
         Result = new RoundResult(score, score + (_score?.thisRoundScore ?? 0), _score?.towersCleared ?? 0, _end?.RoundEndedCondition ?? "",
             coins, StaticValues.NumberOfJokerCards, Record.Start.StartCoins + (_end is { PanelOpenings: > 0 } ? coins : 0) - StaticValues.TotalCoins, Step);
+        FindObjectOfType<VerifiedPlay>()?.Submit(this);
     }
 
     public override void OnDestroy() => Unhook();

@@ -47,6 +47,7 @@ public static class SplashSceneBuilder
         music.AddBehaviour(new AudioSource { Clip = "music" });
         music.Add<VolumeControl>();
         AccountScenery.Persistent(scene);
+        scene.CreateObject("VerifiedPlay").Add<Replay.VerifiedPlay>();
         scene.CreateObject("CrashReporter").Add<CrashReporterInitialize>();
         scene.CreateObject("MyAppStart").Add<MyAppStart>();
         scene.CreateObject("NotificationData").Add<GetStringFromNotifications>();

@@ -30,7 +30,7 @@ public static class AuthApi
 
     /// <summary>Writes the reply; a refusal thrown on the way leaves through the server's one error handler.</summary>
     private static async Task Run(HttpContext context, Func<Task<object>> action) =>
-        await context.Response.WriteAsJsonAsync(await action(), ApiResponses.Json);
+        await ApiResponses.WriteReplyAsync(context, await action());
 
     private static async Task<FunctionArgs> BodyAsync(HttpContext context) => new(await ApiResponses.ReadObjectBodyAsync(context, 16 * 1024));
 
@@ -131,15 +131,8 @@ public static class AuthApi
         return Session(s, user, refresh);
     }
 
-    private static object Session(AuthServices s, UserRecord user, string refreshToken) => new
-    {
-        idToken = s.Tokens.CreateIdToken(user.Id),
-        refreshToken,
-        expiresIn = (int)TokenService.IdTokenLifetime.TotalSeconds,
-        localId = user.Id,
-        displayName = user.DisplayName,
-        photoUrl = user.PhotoUrl,
-    };
+    private static SessionReply Session(AuthServices s, UserRecord user, string refreshToken) => new(
+        s.Tokens.CreateIdToken(user.Id), refreshToken, (int)TokenService.IdTokenLifetime.TotalSeconds, user.Id, user.DisplayName, user.PhotoUrl);
 
     private static string? CleanName(string? name)
     {

@@ -1,15 +1,46 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Lanternfall.Server.Functions;
 
 /// <summary>The two reply shapes of the protocol: {"result": ...} and {"error": {"status", "message"}}.</summary>
 public static class ApiResponses
 {
-    /// <summary>Reply keys are written exactly as the handlers spell them: they are the client's contract.</summary>
-    public static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = null };
+    /// <summary>
+    /// Reply keys are written exactly as the handlers spell them: they are the client's contract. The typed replies
+    /// have generated serialisers; any other shape falls back to reflection.
+    /// </summary>
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = null,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ReplyJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
-    public static Task WriteResultAsync(HttpContext context, object? result) =>
-        context.Response.WriteAsJsonAsync(new Dictionary<string, object?>(1) { ["result"] = result }, Json);
+    private static readonly JsonEncodedText ResultKey = JsonEncodedText.Encode("result");
+
+    /// <summary>{"result": ...}, written straight into the response.</summary>
+    public static Task WriteResultAsync(HttpContext context, object? result) => WriteAsync(context, result, wrap: true);
+
+    /// <summary>A reply that is its own top level (the auth endpoints').</summary>
+    public static Task WriteReplyAsync(HttpContext context, object reply) => WriteAsync(context, reply, wrap: false);
+
+    private static async Task WriteAsync(HttpContext context, object? value, bool wrap)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        await using (var writer = new Utf8JsonWriter(context.Response.BodyWriter))
+        {
+            if (wrap)
+            {
+                writer.WriteStartObject();
+                writer.WritePropertyName(ResultKey);
+            }
+            if (value is null) writer.WriteNullValue();
+            else JsonSerializer.Serialize(writer, value, Json.GetTypeInfo(value.GetType()));
+            if (wrap)
+                writer.WriteEndObject();
+        }
+        await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+    }
 
     public static Task WriteErrorAsync(HttpContext context, CallableException error) =>
         WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
@@ -17,7 +48,7 @@ public static class ApiResponses
     public static Task WriteErrorAsync(HttpContext context, int httpStatus, string status, string message)
     {
         context.Response.StatusCode = httpStatus;
-        return context.Response.WriteAsJsonAsync(new { error = new { status, message } }, Json);
+        return WriteReplyAsync(context, new ErrorReply(new ErrorBody(status, message)));
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public static class CoinFunctions
 
     internal static object Reply(CoinResult r) => r.Outcome switch
     {
-        CoinOutcome.Done => new { totalCoins = r.TotalCoins, highscore = r.Highscore },
+        CoinOutcome.Done => new CoinsReply(r.TotalCoins, r.Highscore),
         CoinOutcome.Insufficient => throw CallableException.FailedPrecondition($"not enough coins: the balance is {r.TotalCoins}"),
         CoinOutcome.WouldOverflow => throw CallableException.FailedPrecondition("the balance cannot grow any further"),
         _ => throw CallableException.NotFound("USER_NOT_FOUND"),

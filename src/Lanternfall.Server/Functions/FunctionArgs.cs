@@ -69,7 +69,7 @@ public sealed class FunctionArgs
         return texts;
     }
 
-    /// <summary>A truth value, false when absent.</summary>
+    /// <summary>A truth value, false when absent; the game's calls carry only texts and integers, so 1 and 0 too.</summary>
     public bool OptionalBool(string key)
     {
         if (_data is not { } d || !d.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null) return false;
@@ -77,6 +77,7 @@ public sealed class FunctionArgs
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
+            JsonValueKind.Number when value.TryGetInt32(out var n) && n is 0 or 1 => n == 1,
             _ => throw CallableException.InvalidArgument($"'{key}' must be true or false"),
         };
     }

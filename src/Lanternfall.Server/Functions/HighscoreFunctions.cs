@@ -20,6 +20,6 @@ public static class HighscoreFunctions
     private static async Task<object?> GetHighscoreAsync(CallContext call)
     {
         var rows = await call.Store.TopHighscoresAsync(TableSize, call.Aborted);
-        return rows.Select((r, i) => new { name = r.Name, photoURL = r.PhotoUrl, highscore = r.Score, index = i + 1 }).ToList();
+        return rows.Select((r, i) => new HighscoreRowReply(r.Name, r.PhotoUrl, r.Score, i + 1)).ToList();
     }
 }

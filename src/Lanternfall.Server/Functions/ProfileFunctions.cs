@@ -15,38 +15,21 @@ public static class ProfileFunctions
     private static async Task<object?> GetSettingsAsync(CallContext call)
     {
         var e = await call.Economy.CurrentAsync(call.Aborted);
-        return new Dictionary<string, object>
-        {
-            [EconomyKeys.UndoAmount] = e[EconomyKeys.UndoAmount],
-            [EconomyKeys.FreezeAmount] = e[EconomyKeys.FreezeAmount],
-            [EconomyKeys.RewardedVideoAmount] = e[EconomyKeys.RewardedVideoAmount],
-            [EconomyKeys.TowerClearedAmount] = e[EconomyKeys.TowerClearedAmount],
-            [EconomyKeys.RoundCompleteAmount] = e[EconomyKeys.RoundCompleteAmount],
-            [EconomyKeys.RoundScoreAmount] = e[EconomyKeys.RoundScoreAmount],
-            [EconomyKeys.UndoIncrement] = e[EconomyKeys.UndoIncrement],
-            [EconomyKeys.HostedGame] = new Dictionary<string, object> { [EconomyKeys.Fee] = e[EconomyKeys.HostedGameFee] },
-        };
+        return new SettingsReply(e[EconomyKeys.UndoAmount], e[EconomyKeys.FreezeAmount], e[EconomyKeys.RewardedVideoAmount],
+            e[EconomyKeys.TowerClearedAmount], e[EconomyKeys.RoundCompleteAmount], e[EconomyKeys.RoundScoreAmount],
+            e[EconomyKeys.UndoIncrement], new HostedGameSettings(e[EconomyKeys.HostedGameFee]));
     }
 
-    internal static object People(IEnumerable<PersonRow> people) =>
-        people.Select(p => new { uid = p.Uid, name = p.Name, photoURL = p.PhotoUrl }).ToList();
+    internal static List<PersonReply> People(IEnumerable<PersonRow> people) =>
+        [.. people.Select(p => new PersonReply(p.Uid, p.Name, p.PhotoUrl))];
 
     private static async Task<object?> GetUserProfileAsync(CallContext call)
     {
         var profile = await call.Store.GetProfileAsync(call.Uid, call.Game.ListLimit, call.Aborted)
             ?? throw CallableException.NotFound("USER_NOT_FOUND");
         var u = profile.User;
-        return new
-        {
-            id = u.Id,
-            name = u.DisplayName,
-            photoURL = u.PhotoUrl,
-            totalCoins = u.Coins,
-            highscore = u.Highscore,
-            friends = People(profile.Friends),
-            receivedFriendRequests = People(profile.ReceivedRequests),
-            stats = new { totalCoinsSpent = u.CoinsSpent, personalHighscore = u.Highscore, gamesCompleted = u.GamesCompleted },
-        };
+        return new ProfileReply(u.Id, u.DisplayName, u.PhotoUrl, u.Coins, u.Highscore, People(profile.Friends),
+            People(profile.ReceivedRequests), new StatsReply(u.CoinsSpent, u.Highscore, u.GamesCompleted));
     }
 
     private static async Task<object?> SetFacebookAccessTokenAsync(CallContext call)

@@ -53,6 +53,7 @@ public static class LanternfallServer
         if (Economy.Unpayable(Economy.Configured(configuration)) is { } unpayable)
             throw new ServerConfigurationException($"The Economy section could never be paid: {unpayable}.");
         var dataFolder = storage.DataFolderPath();
+        builder.AddServerLogging(dataFolder, setup.Embedded);
         var key = SigningKeys.Resolve(auth, dataFolder,
             mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());
         var store = StoreFactory.Create(configuration);
@@ -94,7 +95,7 @@ public static class LanternfallServer
     private static void MapLanternfall(this WebApplication app)
     {
         app.UseKnownProxies(app.Configuration["Server:KnownProxies"]);
-        app.UseLanternfallRequestLog();
+        app.UseLanternfallRequestLog(app.Configuration.GetSection("Logging:Requests").Get<RequestLogOptions>() ?? new RequestLogOptions());
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             ExceptionHandler = ProtocolErrors.WriteInternalAsync, // only if the handler itself could not answer

@@ -59,6 +59,7 @@ public abstract class ServerFixture : IAsyncLifetime
             ["Auth:SignInAttemptsPerClientPerMinute"] = "100000",
             ["Game:UpdateReportsPerClientPerHour"] = "1000",
             ["Logging:LogLevel:Default"] = "Information",
+            ["Logging:Requests:SampleEvery"] = "1", // every request line, so that leak checks see them all
         };
         foreach (var arg in StorageArgs)
         {

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lanternfall.Engine;
+using Lanternfall.Game.Play;
+using Lanternfall.Game.Replay;
+using Lanternfall.Game.Scenes;
+using Lanternfall.Game.State;
+using Lanternfall.Server.Functions;
+using Lanternfall.Server.Hosting;
+using Lanternfall.Server.Storage;
+
+const string Usage = """
+    Lanternfall verified-round benchmark (run by hand; Release build):
+
+      dotnet run -c Release --project bench/Lanternfall.Replay.Bench [-- options]
+
+      --rounds N   recorded rounds to check (default 100: rounds 1-10 of ten games)
+      --passes N   times each record is checked after one warm-up pass (default 3)
+      --think N    steps the recording player waits between actions (default 20, about a third of a second)
+      --seed S     first seed (default 1)
+
+    Plays rounds headless as a player at the screen does (between steps, by position and key), records them, then
+    checks every record as "submitRound" does: read, start from the server's values, replay, compare. Prints
+    verified rounds per second on one core (the replay holds the game's process-wide state, so one runs at a
+    time per process; target 1000) and the record's bytes per round.
+    """;
+
+int rounds = 100, passes = 3, think = 20, seed = 1;
+for (var i = 0; i < args.Length; i++)
+{
+    int Next() => i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var v) && v >= 0
+        ? v : throw new ArgumentException($"{args[i]} needs a number");
+    switch (args[i])
+    {
+        case "--rounds": rounds = Next(); break;
+        case "--passes": passes = Math.Max(1, Next()); break;
+        case "--think": think = Next(); break;
+        case "--seed": seed = Next(); break;
+        case "--help" or "-h":
+            Console.WriteLine(Usage);
+            return 0;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]}\n\n{Usage}");
+            return 2;
+    }
+}
+
+Console.WriteLine($"Lanternfall.Replay.Bench  .NET {Environment.Version}, {Environment.ProcessorCount} cores, seed {seed}, player waits {think} steps");
+var played = new List<(RoundRow Row, string Record, RoundResult Shown)>();
+for (var n = 0; n < rounds; n++) played.Add(PlayRound(seed + n / 10, n % 10 + 1, think));
+
+var bytes = played.Select(p => Convert.FromBase64String(p.Record).Length).Order().ToList();
+var steps = played.Select(p => p.Shown.Steps).ToList();
+var inputs = played.Select(p => InputRecord.FromBase64(p.Record, out _)!.Inputs.Count).ToList();
+Console.WriteLine($"record: {bytes.Average():F0} bytes per round on average (median {bytes[bytes.Count / 2]}, largest {bytes[^1]}); " +
+    $"{inputs.Average():F0} inputs over {steps.Average():F0} steps ({steps.Average() / 60:F1} s of play)");
+
+var options = new VerificationOptions { ReplayBudgetMilliseconds = 60_000 };
+var times = new List<double>();
+for (var pass = 0; pass <= passes; pass++)
+{
+    var start = Stopwatch.GetTimestamp();
+    foreach (var (row, record, shown) in played)
+    {
+        var outcome = RoundFunctions.Verify(row, record, shown, options);
+        if (!outcome.Played) throw new InvalidOperationException($"round {row.Round} of seed {row.Seed} was refused: {outcome.Reason}");
+    }
+    var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    if (pass > 0) times.Add(seconds);
+}
+var best = times.Min();
+Console.WriteLine($"verified rounds per second on one core: {played.Count / best:F0} (best of {passes} passes over {played.Count} rounds; " +
+    $"{best * 1000 / played.Count:F2} ms per round, {best * 1e6 / steps.Sum():F2} µs per step)");
+return 0;
+
+static (RoundRow Row, string Record, RoundResult Shown) PlayRound(int seed, int round, int think)
+{
+    var dealSeed = new SeededRandom(seed * 1000 + round).NextUInt64();
+    var row = new RoundRow($"bench-{seed}-{round}", "bench", "bench", round, unchecked((long)dealSeed), 100, 0, 0, false,
+        System.Text.Json.JsonSerializer.Serialize(RoundFunctions.RoundEconomyKeys.ToDictionary(k => k, k => (long)Lanternfall.Protocol.EconomyDefaults.ByKey[k])),
+        0);
+    var game = HeadlessGame.Create(new SeededRandom(seed), new Quiet());
+    RoundFunctions.StartOf(row).Apply();
+    RoundDeal.Give(row.Seed, row.Id);
+    game.Scenes.LoadNow(GameSceneBuilder.Name);
+    game.StartLoadedScene();
+    var recorder = game.Scene.FindObjectOfType<RoundRecorder>()!;
+    var wait = think;
+    for (var i = 0; i < RoundReplay.MaxSteps && !recorder.Finished; i++)
+    {
+        if (wait-- <= 0 && Act(game)) wait = think;
+        game.Frame(GameRuntime.StepTime);
+    }
+    return (row, recorder.Record.ToBase64(), recorder.Result);
+}
+
+// A player at the screen: a fitting open card by its position, else a draw with Space.
+static bool Act(GameRuntime game)
+{
+    var slots = game.Scene.FindObjectOfType<CardSlots>();
+    if (slots is not { spawnComplete: true } || StaticValues.CurrentRoundComplete) return false;
+    if (slots.PlayFieldCardAnimationInProgress || slots.CardAnimationInProgress) return false;
+    var s1 = slots.cardSlot_1_NumericalValue;
+    var s2 = slots.cardSlot_2_NumericalValue;
+    foreach (var b in game.Scene.Behaviours)
+    {
+        if (b is not Lanternfall.Game.Board.CardValue c || c.row == 0 || !c.CardIsOpen || c.detectionCollider is not { Enabled: true }) continue;
+        if (s1 == Lanternfall.Game.Board.CardValue.Joker || AllowedMoveCheck.Fits(c.card_NumericalValue, s1) || AllowedMoveCheck.Fits(c.card_NumericalValue, s2))
+        {
+            game.TapAt(c.Object.Position);
+            return true;
+        }
+    }
+    if (game.Scene.FindObjectOfType<DeckOfCards>() is { DeckIsEmpty: false })
+    {
+        game.Input.Press(Key.Space);
+        return true;
+    }
+    return false;
+}
+
+internal sealed class Quiet : ILog
+{
+    public void Log(string line) { }
+}
