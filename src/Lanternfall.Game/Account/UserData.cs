@@ -11,7 +11,7 @@ namespace Lanternfall.Game.Account;
 /// Replies are read unguarded: a failed call, or a reply without the expected shape, changes nothing after the
 /// failing step. All of them land on the frame thread through the frame queue.
 /// </summary>
-public class UserData : Behaviour
+public partial class UserData : Behaviour
 {
     public static UserData? instance;
 
@@ -78,7 +78,6 @@ public class UserData : Behaviour
     public virtual void UpdatePlayerHighscore() => UpdateHighscore(StaticValues.CurrentScore);
     public void GetBackendData() => GetDataFromBackend();
     public void UploadTokenToFb(string token) => UploadFBToken(token);
-    public virtual void UpdateTournamentScoreFunction(string tournamentId) { }
 
     public void GetHighscoreData()
     {
