@@ -39,7 +39,8 @@ public static class Driver
 
         string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
         string[] Game(params string[] more) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", SceneNames.GameScene, .. more];
-        string[] Idle(string scene, params string[] more) => [gameDll, "--seconds", N(IdleSeconds + 3), "--report-timing", "--scene", scene, .. more];
+        // The game reports processor use over the last 10 s of the run; the first ones let start-up work finish.
+        string[] Idle(string scene, params string[] more) => [gameDll, "--seconds", N(IdleSeconds + IdleLeadSeconds), "--report-timing", "--scene", scene, .. more];
         // The game keeps painted pictures and its music in its cache folder: the first start makes them, later starts read them.
         // Sound: "null" plays through a null ALSA device, so the music is made and streamed as with a sound card.
         var configs = new Config[]
@@ -111,7 +112,7 @@ public static class Driver
     }
 
     private const double ColdTargetMs = 400, WarmTargetMs = 250, IdleCpuTarget = 2;
-    private const int IdleSeconds = 10;
+    private const int IdleSeconds = 10, IdleLeadSeconds = 8;
 
     private enum Kind { Bare, Cold, Warm, Idle }
 
