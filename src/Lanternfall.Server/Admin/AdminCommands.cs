@@ -34,6 +34,8 @@ public static class AdminCommands
           Auth:RefreshTokenLifetimeDays, Auth:SpentRefreshTokenDays, Auth:IdTokenCacheMegabytes,
           Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours,
           Game:FriendLookupsPerMinute, Logging:Requests:* (the request log), and Economy:KEY (defaults for the economy values).
+          Verification:RequireRecords=true counts round coins and game scores only from replayed round records (every
+          client records its rounds); Verification:ReplayBudgetMilliseconds bounds one replay (default 2000).
 
         Studio commands run on the configured database, which must exist (the server may be running):
           Lanternfall.Server admin COMMAND [options] [--Section:Key=value ...]
