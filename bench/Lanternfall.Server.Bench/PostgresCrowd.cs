@@ -42,7 +42,7 @@ internal static class PostgresCrowd
                 ["ConnectionStrings:Postgres"] = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString,
                 ["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48)),
                 ["Auth:PasswordIterations"] = "1000", // the crowd's calls are measured, not its password hashes
-                ["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000",
+                ["Auth:SignInFreeFailuresPerClient"] = "1000000",
                 ["Auth:SignInAttemptsPerClientPerMinute"] = "1000000",
                 ["Logging:LogLevel:Default"] = "Warning",
             };

@@ -46,7 +46,8 @@ else Console.WriteLine("PostgreSQL not measured: set LANTERNFALL_BENCH_POSTGRES 
 foreach (var (name, settings, schema) in storages)
 {
     settings["Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
-    settings["Auth:SignInAttemptsPerAddressPerMinute"] = "1000000";
+    settings["Auth:SignInFreeFailuresPerClient"] = "1000000";
+    settings["Auth:RefreshesPerClientPerMinute"] = "1000000";
     settings["Auth:SignInAttemptsPerClientPerMinute"] = "1000000";
     // Logging stays as a studio runs it: appsettings.json's levels, the sampled request log, the file in the data folder.
     // The callables are measured first, on accounts made with a cheap hash: 64 slow hashes at once leave the thread pool

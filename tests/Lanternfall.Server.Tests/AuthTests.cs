@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Security.Claims;
 using Lanternfall.Server.Tests.Infrastructure;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -72,7 +73,9 @@ public abstract class AuthTests<TServer>(TServer server) : ServerTests<TServer>(
         p.IdToken = rotated.Root.GetProperty("idToken").GetString()!;
         Assert.Equal(HttpStatusCode.OK, (await Server.CallAsync(p, "getUserProfile")).Status);
 
-        // The spent token again: refused, and the chain it belongs to is closed, so the newer token dies too.
+        // The spent token again, past the window for a retry: refused, and the chain it belongs to is closed,
+        // so the newer token dies too.
+        Server.Clock.Advance(TimeSpan.FromSeconds(31));
         (await Server.AuthAsync("refresh", new { refreshToken = first })).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED", "TOKEN_EXPIRED");
         (await Server.AuthAsync("refresh", new { refreshToken = second })).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED", "TOKEN_EXPIRED");
     }
@@ -180,31 +183,86 @@ public abstract class AuthTests<TServer>(TServer server) : ServerTests<TServer>(
 public sealed class AuthTestsOnSqlite(SqliteServer server) : AuthTests<SqliteServer>(server);
 public sealed class AuthTestsOnPostgres(PostgresServer server) : AuthTests<PostgresServer>(server);
 
-/// <summary>A server with tight sign-in limits.</summary>
+/// <summary>A server behind a known proxy (the loopback address), so that tests can sign in from several clients.</summary>
 public sealed class ThrottledServer : SqliteServer
 {
     protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?>
     {
-        ["Auth:SignInAttemptsPerAddressPerMinute"] = "3",
-        ["Auth:SignInAttemptsPerClientPerMinute"] = "6",
+        ["Server:KnownProxies"] = "127.0.0.1",
+        ["Auth:SignInFreeFailuresPerClient"] = "12",
+        ["Auth:RefreshesPerClientPerMinute"] = "3",
     };
 }
 
 public sealed class SignInThrottleTests(ThrottledServer server) : ServerTests<ThrottledServer>(server)
 {
-    [SkippableFact]
-    public async Task Sign_in_is_throttled_per_address_and_then_per_client()
+    private async Task<CallReply> SignInFromAsync(string client, string email, string password)
     {
-        var p = await Server.NewPlayerAsync(); // client attempt 1
-        for (var i = 0; i < 3; i++)              // client 2-4, address 1-3
-            Assert.Equal(HttpStatusCode.OK, (await Server.AuthAsync("signIn", new { email = p.Email, password = p.Password })).Status);
-        // Even the right password waits once the address has used its attempts.
-        (await Server.AuthAsync("signIn", new { email = p.Email, password = p.Password }))
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/auth/signIn")
+        {
+            Content = JsonContent.Create(new { email, password }),
+        };
+        request.Headers.Add("X-Forwarded-For", client);
+        using var reply = await Server.Http.SendAsync(request);
+        return new CallReply(reply.StatusCode, await reply.Content.ReadAsStringAsync()) { RetryAfter = reply.Headers.RetryAfter?.Delta };
+    }
+
+    [SkippableFact]
+    public async Task Wrong_passwords_past_five_earn_a_back_off_that_doubles_and_the_owner_gets_in_after_it()
+    {
+        var p = await Server.NewPlayerAsync();
+        const string Owner = "198.51.100.20";
+        for (var i = 0; i < 6; i++)
+            (await SignInFromAsync(Owner, p.Email, "wrong password")).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED", "INVALID_LOGIN_CREDENTIALS");
+        var waiting = (await SignInFromAsync(Owner, p.Email, p.Password))
             .ShouldFail(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED", "TOO_MANY_ATTEMPTS_TRY_LATER");
-        (await Server.AuthAsync("signIn", new { email = Server.NewEmail(), password = "whatever1" }))
-            .ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED", "INVALID_LOGIN_CREDENTIALS");
-        (await Server.AuthAsync("signIn", new { email = Server.NewEmail(), password = "whatever1" }))
-            .ShouldFail(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED", "TOO_MANY_ATTEMPTS_TRY_LATER");
+        Assert.Equal(TimeSpan.FromSeconds(1), waiting.RetryAfter);
+        Server.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await SignInFromAsync(Owner, p.Email, "wrong password")).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED");
+        Server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(TimeSpan.FromSeconds(1), (await SignInFromAsync(Owner, p.Email, p.Password)).RetryAfter); // two seconds now
+        Server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await SignInFromAsync(Owner, p.Email, p.Password)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SignInFromAsync(Owner, p.Email, "wrong password")).Status); // started over
+    }
+
+    [SkippableFact]
+    public async Task Refresh_is_limited_per_client()
+    {
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 4; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/auth/refresh") { Content = JsonContent.Create(new { refreshToken = "not-a-token-" + i }) };
+            request.Headers.Add("X-Forwarded-For", "198.51.100.99");
+            using var reply = await Server.Http.SendAsync(request);
+            statuses.Add(reply.StatusCode);
+        }
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.TooManyRequests], statuses);
+    }
+
+    [SkippableFact]
+    public async Task A_stranger_guessing_elsewhere_does_not_keep_the_owner_out()
+    {
+        var p = await Server.NewPlayerAsync();
+        for (var i = 0; i < 10; i++)
+            await SignInFromAsync("203.0.113.66", p.Email, "guess " + i);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInFromAsync("203.0.113.66", p.Email, "guess")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await SignInFromAsync("198.51.100.21", p.Email, p.Password)).Status);
+    }
+
+    [SkippableFact]
+    public async Task One_client_guessing_across_accounts_is_slowed_down_too()
+    {
+        const string Guesser = "203.0.113.77";
+        for (var i = 0; i < 13; i++)
+            (await SignInFromAsync(Guesser, Server.NewEmail(), "guess")).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED");
+        (await SignInFromAsync(Guesser, Server.NewEmail(), "guess")).ShouldFail(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED");
+        // Another client in the same /64 of IPv6 is the same client; the next /64 is another one.
+        const string Household = "2001:db8:1:2::10";
+        for (var i = 0; i < 13; i++)
+            await SignInFromAsync(Household, Server.NewEmail(), "guess");
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await SignInFromAsync("2001:db8:1:2:ffff::1", Server.NewEmail(), "guess")).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SignInFromAsync("2001:db8:1:3::10", Server.NewEmail(), "guess")).Status);
     }
 }
 

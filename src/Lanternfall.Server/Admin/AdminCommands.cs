@@ -29,9 +29,13 @@ public static class AdminCommands
           Auth:SigningKey is required (Base64 of at least 32 random bytes) except in the Development environment.
           Storage:DataFolder defaults to the service user's data folder (~/.local/share/Lanternfall.Server on Linux).
           Behind a load balancer, set Server:KnownProxies to its IP addresses so that sign-in limits see client addresses.
-          Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerAddressPerMinute, Auth:SignInAttemptsPerClientPerMinute,
+          Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerClientPerMinute, Auth:SignInFreeFailures(PerClient|PerAccount),
+          Auth:SignInBackoffSeconds, Auth:SignInBackoffMaxSeconds, Auth:RefreshesPerClientPerMinute, Auth:RefreshRetryGraceSeconds,
+          Auth:RefreshTokenLifetimeDays, Auth:SpentRefreshTokenDays, Auth:IdTokenCacheMegabytes,
           Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours,
           Game:FriendLookupsPerMinute, Logging:Requests:* (the request log), and Economy:KEY (defaults for the economy values).
+          Verification:RequireRecords=true counts round coins and game scores only from replayed round records (every
+          client records its rounds); Verification:ReplayBudgetMilliseconds bounds one replay (default 2000).
 
         Studio commands run on the configured database, which must exist (the server may be running):
           Lanternfall.Server admin COMMAND [options] [--Section:Key=value ...]

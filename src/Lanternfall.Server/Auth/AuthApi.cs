@@ -34,12 +34,14 @@ public static class AuthApi
 
     private static async Task<FunctionArgs> BodyAsync(HttpContext context) => new(await ApiResponses.ReadObjectBodyAsync(context, 16 * 1024));
 
-    private static string ClientAddress(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    private static async Task ThrottleClientAsync(HttpContext context, AuthServices s) =>
+        WaitIfAny(await s.Throttle.ClientWaitAsync(context.Connection.RemoteIpAddress));
 
-    private static void ThrottleClient(HttpContext context, AuthServices s)
+    /// <summary>A wait of more than 0 ms is a refusal that says how long to wait.</summary>
+    private static void WaitIfAny(long waitMs)
     {
-        if (!s.Throttle.TryClient(ClientAddress(context)))
-            throw CallableException.ResourceExhausted("TOO_MANY_ATTEMPTS_TRY_LATER");
+        if (waitMs > 0)
+            throw new CallableException("RESOURCE_EXHAUSTED", "TOO_MANY_ATTEMPTS_TRY_LATER") { RetryAfterSeconds = (int)Math.Min(int.MaxValue, (waitMs + 999) / 1000) };
     }
 
     private static (string Email, string Password) Credentials(FunctionArgs args)
@@ -59,7 +61,7 @@ public static class AuthApi
             throw CallableException.InvalidArgument("WEAK_PASSWORD");
         var typed = args.Text("email", 1024, kind: TextKind.Name).Trim(); // the name keeps the case the player typed
         var name = CleanName(args.OptionalText("displayName", 1024, TextKind.Name)) ?? typed[..typed.IndexOf('@')];
-        ThrottleClient(context, s);
+        await ThrottleClientAsync(context, s);
         var (salt, hash) = s.Hasher.Hash(password);
         var uid = NewUserId();
         var created = await s.Store.CreateUserAsync(new NewUser(uid, email, Truncate(name, MaxNameLength), PasswordHasher.Algorithm,
@@ -73,25 +75,30 @@ public static class AuthApi
     {
         var args = await BodyAsync(context);
         var (email, password) = Credentials(args);
-        ThrottleClient(context, s);
-        if (!s.Throttle.TryAddress(email))
-            throw CallableException.ResourceExhausted("TOO_MANY_ATTEMPTS_TRY_LATER");
+        await ThrottleClientAsync(context, s);
+        var client = context.Connection.RemoteIpAddress;
+        WaitIfAny(await s.Throttle.BackoffAsync(email, client));
         var user = await s.Store.FindCredentialsAsync(email, context.RequestAborted);
-        if (user is null)
+        var right = user is null
+            ? s.Hasher.VerifyDecoy(password)
+            : s.Hasher.Verify(password, user.PasswordAlgorithm, user.PasswordIterations, user.PasswordSalt, user.PasswordHash);
+        if (user is null || !right)
         {
-            s.Hasher.VerifyDecoy(password);
+            // An unknown address costs the same as a wrong password, so the answer tells nothing about it.
+            await s.Throttle.FailedAsync(email, client);
             throw CallableException.Unauthenticated("INVALID_LOGIN_CREDENTIALS");
         }
-        if (!s.Hasher.Verify(password, user.PasswordAlgorithm, user.PasswordIterations, user.PasswordSalt, user.PasswordHash))
-            throw CallableException.Unauthenticated("INVALID_LOGIN_CREDENTIALS");
+        await s.Throttle.SucceededAsync(email, client);
         return await SessionAsync(s, user.Id);
     }
 
     private static async Task<object> RefreshAsync(HttpContext context, AuthServices s)
     {
         var token = (await BodyAsync(context)).Text("refreshToken", 256, allowEmpty: false);
+        WaitIfAny(await s.Throttle.RefreshWaitAsync(context.Connection.RemoteIpAddress));
         var next = TokenService.NewRefreshToken();
-        var r = await s.Store.RotateRefreshTokenAsync(TokenService.HashRefreshToken(token), TokenService.HashRefreshToken(next), s.Now, CancellationToken.None);
+        var r = await s.Store.RotateRefreshTokenAsync(TokenService.HashRefreshToken(token), TokenService.HashRefreshToken(next), s.Now,
+            s.RefreshPolicy, CancellationToken.None);
         if (r.Outcome != RefreshOutcome.Rotated)
             throw CallableException.Unauthenticated("TOKEN_EXPIRED");
         var user = await s.Store.GetUserAsync(r.UserId!, context.RequestAborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
@@ -146,12 +153,13 @@ public static class AuthApi
 }
 
 /// <summary>What the auth endpoints need, bundled.</summary>
-internal sealed class AuthServices(IGameStore store, PasswordHasher hasher, TokenService tokens, SignInThrottle throttle, GameOptions game, TimeProvider clock)
+internal sealed class AuthServices(IGameStore store, PasswordHasher hasher, TokenService tokens, SignInThrottle throttle, GameOptions game, TimeProvider clock, AuthOptions options)
 {
     public IGameStore Store => store;
     public PasswordHasher Hasher => hasher;
     public TokenService Tokens => tokens;
     public SignInThrottle Throttle => throttle;
+    public RefreshPolicy RefreshPolicy { get; } = options.RefreshPolicy();
     public GameOptions Game => game;
     public long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

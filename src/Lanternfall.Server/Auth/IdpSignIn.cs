@@ -22,7 +22,7 @@ internal static class IdpSignIn
             throw CallableException.FailedPrecondition("OPERATION_NOT_ALLOWED");
         var idToken = args.Text("idToken", 8192, allowEmpty: false);
         var rawNonce = args.OptionalText("rawNonce", 512) ?? "";
-        if (!s.Throttle.TryClient(context.Connection.RemoteIpAddress?.ToString() ?? "unknown"))
+        if (await s.Throttle.ClientWaitAsync(context.Connection.RemoteIpAddress) > 0)
             throw CallableException.ResourceExhausted("TOO_MANY_ATTEMPTS_TRY_LATER");
 
         ProviderIdentity? identity;

@@ -26,10 +26,12 @@ internal sealed class PasswordHasher(int iterations)
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
-    public void VerifyDecoy(string password)
+    /// <summary>As slow as a real check; never right.</summary>
+    public bool VerifyDecoy(string password)
     {
         var (salt, hash) = _decoy.Value;
         Verify(password, Algorithm, iterations, salt, hash);
+        return false;
     }
 
     private static (string, string) HashWith(string password, byte[] salt, int iterations) =>

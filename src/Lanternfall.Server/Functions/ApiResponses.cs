@@ -42,8 +42,12 @@ public static class ApiResponses
         await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
     }
 
-    public static Task WriteErrorAsync(HttpContext context, CallableException error) =>
-        WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
+    public static Task WriteErrorAsync(HttpContext context, CallableException error)
+    {
+        if (error.RetryAfterSeconds is { } seconds)
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return WriteErrorAsync(context, error.HttpStatus, error.Status, error.Message);
+    }
 
     public static Task WriteErrorAsync(HttpContext context, int httpStatus, string status, string message)
     {

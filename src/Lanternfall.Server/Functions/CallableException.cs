@@ -10,6 +10,9 @@ public sealed class CallableException(string status, string message) : Exception
     /// <summary>An HTTP status more precise than the protocol status's usual one (415 for a wrong content type).</summary>
     public int? HttpStatusOverride { get; init; }
 
+    /// <summary>Seconds after which the same call may succeed, sent as Retry-After.</summary>
+    public int? RetryAfterSeconds { get; init; }
+
     public int HttpStatus => HttpStatusOverride ?? Status switch
     {
         "INVALID_ARGUMENT" or "FAILED_PRECONDITION" => StatusCodes.Status400BadRequest,

@@ -14,7 +14,8 @@ internal static class AuthWiring
         var key = new SymmetricSecurityKey(signingKey);
         services.AddSingleton(sp => new TokenService(key, auth.Issuer, sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton(new PasswordHasher(auth.PasswordIterations));
-        services.AddSingleton(new SignInThrottle(auth.SignInAttemptsPerAddressPerMinute, auth.SignInAttemptsPerClientPerMinute));
+        services.AddSingleton(auth);
+        services.AddSingleton<SignInThrottle>();
         services.AddSingleton<AuthServices>();
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
         // Configured from the container so the validator shares the server's clock.
@@ -22,7 +23,7 @@ internal static class AuthWiring
         {
             options.MapInboundClaims = false;
             options.TokenHandlers.Clear();
-            options.TokenHandlers.Add(new CachingTokenHandler(clock));
+            options.TokenHandlers.Add(new CachingTokenHandler(clock, Math.Max(1, auth.IdTokenCacheMegabytes) * 1024L * 1024));
             options.TokenValidationParameters = tokens.ValidationParameters();
             options.Events = new JwtBearerEvents
             {

@@ -1,3 +1,4 @@
+using Lanternfall.Server.Storage;
 using System.Globalization;
 
 namespace Lanternfall.Server.Hosting;
@@ -45,10 +46,39 @@ public sealed class AuthOptions
 
     public string Issuer { get; set; } = "lanternfall";
 
-    public int SignInAttemptsPerAddressPerMinute { get; set; } = 10;
-
-    /// <summary>Sign-ups and sign-ins from one client address; each one costs a password hash.</summary>
+    /// <summary>Sign-ups and sign-ins from one client address (its /64 for IPv6); each one costs a password hash.</summary>
     public int SignInAttemptsPerClientPerMinute { get; set; } = 60;
+
+    /// <summary>Wrong passwords for one account from one client before each further one earns a growing wait.</summary>
+    public int SignInFreeFailures { get; set; } = 5;
+
+    /// <summary>Wrong passwords from one client over all accounts before the waits begin.</summary>
+    public int SignInFreeFailuresPerClient { get; set; } = 20;
+
+    /// <summary>Wrong passwords for one account from all clients before the waits begin.</summary>
+    public int SignInFreeFailuresPerAccount { get; set; } = 50;
+
+    /// <summary>The first wait; each further failure doubles it, up to the most.</summary>
+    public int SignInBackoffSeconds { get; set; } = 1;
+
+    public int SignInBackoffMaxSeconds { get; set; } = 900;
+
+    public int RefreshesPerClientPerMinute { get; set; } = 30;
+
+    /// <summary>A spent refresh token presented again this soon, its replacement unused, is a retry after a lost reply.</summary>
+    public int RefreshRetryGraceSeconds { get; set; } = 30;
+
+    /// <summary>A sign-in's refresh tokens stop working this long after it, however often they were rotated.</summary>
+    public int RefreshTokenLifetimeDays { get; set; } = 30;
+
+    /// <summary>Spent refresh tokens are kept this long, so that a copy coming back still ends its chain.</summary>
+    public int SpentRefreshTokenDays { get; set; } = 7;
+
+    /// <summary>Memory for id tokens whose signature was checked already.</summary>
+    public int IdTokenCacheMegabytes { get; set; } = 64;
+
+    public RefreshPolicy RefreshPolicy() => new(RefreshRetryGraceSeconds * 1000L,
+        RefreshTokenLifetimeDays * 86_400_000L, SpentRefreshTokenDays * 86_400_000L);
 }
 
 /// <summary>"Game" section: rules of the economy that are not shown to the client as prices.</summary>

@@ -15,7 +15,26 @@ public interface IGameStore : IAsyncDisposable
     Task<UserRecord?> GetUserAsync(string uid, CancellationToken ct);
     Task<bool> UpdateProfileAsync(string uid, string? displayName, string? photoUrl, CancellationToken ct);
     Task StoreRefreshTokenAsync(string tokenHash, string uid, string family, long now, CancellationToken ct);
-    Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, CancellationToken ct);
+    /// <summary>
+    /// Spends a refresh token for a new one. A spent token that comes back within the retry window while its
+    /// replacement is unused is a retry after a lost reply and is answered again; any other return ends the chain.
+    /// </summary>
+    Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, RefreshPolicy policy, CancellationToken ct);
+
+    /// <summary>Refresh-token rows kept for a player (live, spent and revoked).</summary>
+    Task<long> RefreshTokenRowsAsync(string uid, CancellationToken ct);
+
+    // Limits kept in the database, so that every instance counts the same tries
+    /// <summary>Takes one use of a per-minute allowance; 0 when taken, else the milliseconds until one is free.</summary>
+    Task<long> TakeRateAsync(string key, int perMinute, long now, CancellationToken ct);
+
+    /// <summary>The latest time until which any of the keys is blocked (0 when none is).</summary>
+    Task<long> BlockedUntilAsync(IReadOnlyList<string> keys, CancellationToken ct);
+
+    /// <summary>Counts a failure on the key and blocks it for what <paramref name="blockFor"/> says of the new count.</summary>
+    Task RecordFailureAsync(string key, Func<long, long> blockFor, long now, long forgetMs, CancellationToken ct);
+
+    Task ClearThrottleAsync(string key, CancellationToken ct);
     Task<bool> RevokeRefreshTokenAsync(string tokenHash, long now, CancellationToken ct);
 
     // Economy values set by the studio

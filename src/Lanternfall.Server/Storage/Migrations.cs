@@ -190,5 +190,6 @@ internal static class Migrations
             );
             CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
             """),
+        (14, AuthSchema.Sql),
     ];
 }

@@ -53,28 +53,59 @@ internal abstract partial class SqlGameStore
     }, ct);
 
     public Task StoreRefreshTokenAsync(string tokenHash, string uid, string family, long now, CancellationToken ct) => WriteAsync(db =>
-        db.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, user_id, family, created_at) VALUES (@h, @u, @f, @now)",
-            ("@h", tokenHash), ("@u", uid), ("@f", family), ("@now", now)), ct);
+        db.ExecuteAsync("""
+            INSERT INTO refresh_tokens (token_hash, user_id, family, created_at, family_started_at) VALUES (@h, @u, @f, @now, @now)
+            """, ("@h", tokenHash), ("@u", uid), ("@f", family), ("@now", now)), ct);
 
-    public Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, CancellationToken ct) => WriteAsync(async db =>
+    public Task<RefreshResult> RotateRefreshTokenAsync(string oldHash, string newHash, long now, RefreshPolicy policy, CancellationToken ct) => WriteAsync(async db =>
     {
-        var row = await db.FirstAsync("SELECT user_id, family FROM refresh_tokens WHERE token_hash = @h",
-            r => new { User = Db.S(r, 0), Family = Db.S(r, 1) }, ("@h", oldHash));
+        var row = await db.FirstAsync("""
+            SELECT user_id, family, revoked_at, replaced_by, COALESCE(family_started_at, created_at) FROM refresh_tokens WHERE token_hash = @h
+            """, r => new { User = Db.S(r, 0), Family = Db.S(r, 1), SpentAt = Db.NL(r, 2), ReplacedBy = r.IsDBNull(3) ? null : Db.S(r, 3), Started = Db.L(r, 4) },
+            ("@h", oldHash));
         if (row is null)
             return new RefreshResult(RefreshOutcome.Unknown, null);
-        var revoked = await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE token_hash = @h AND revoked_at IS NULL",
-            ("@now", now), ("@h", oldHash));
-        if (revoked == 0)
+        await PruneRefreshTokensAsync(db, now, policy);
+        if (now - row.Started > policy.LifetimeMs)
+            return new RefreshResult(RefreshOutcome.Unknown, null); // the sign-in is too old: sign in again
+        async Task<RefreshResult> IssueAsync()
         {
-            // A spent token came back: someone holds a copy. End the whole sign-in chain.
-            await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE family = @f AND revoked_at IS NULL",
-                ("@now", now), ("@f", row.Family));
-            return new RefreshResult(RefreshOutcome.Reused, row.User);
+            await db.ExecuteAsync("""
+                INSERT INTO refresh_tokens (token_hash, user_id, family, created_at, family_started_at) VALUES (@h, @u, @f, @now, @s)
+                """, ("@h", newHash), ("@u", row.User), ("@f", row.Family), ("@now", now), ("@s", row.Started));
+            return new RefreshResult(RefreshOutcome.Rotated, row.User);
         }
-        await db.ExecuteAsync("INSERT INTO refresh_tokens (token_hash, user_id, family, created_at) VALUES (@h, @u, @f, @now)",
-            ("@h", newHash), ("@u", row.User), ("@f", row.Family), ("@now", now));
-        return new RefreshResult(RefreshOutcome.Rotated, row.User);
+        var spent = await db.ExecuteAsync("""
+            UPDATE refresh_tokens SET revoked_at = @now, replaced_by = @n WHERE token_hash = @h AND revoked_at IS NULL
+            """, ("@now", now), ("@n", newHash), ("@h", oldHash));
+        if (spent == 1)
+            return await IssueAsync();
+        // A spent token came back. Soon after its rotation, with the replacement never used, it is a client whose
+        // reply was lost: the undelivered replacement is retired and the client gets another.
+        if (row.ReplacedBy is { } replacement && row.SpentAt is { } spentAt && now - spentAt <= policy.RetryGraceMs
+            && await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE token_hash = @r AND revoked_at IS NULL",
+                ("@now", now), ("@r", replacement)) == 1)
+        {
+            await db.ExecuteAsync("UPDATE refresh_tokens SET replaced_by = @n WHERE token_hash = @h", ("@n", newHash), ("@h", oldHash));
+            return await IssueAsync();
+        }
+        // Otherwise someone holds a copy. End the whole sign-in chain.
+        await db.ExecuteAsync("UPDATE refresh_tokens SET revoked_at = @now WHERE family = @f AND revoked_at IS NULL",
+            ("@now", now), ("@f", row.Family));
+        return new RefreshResult(RefreshOutcome.Reused, row.User);
     }, ct);
+
+    /// <summary>
+    /// Spent and revoked rows are kept a while, so that a copy coming back is still recognised and ends its chain,
+    /// then dropped, a few per refresh; so are whole sign-ins past their lifetime.
+    /// </summary>
+    private static Task<int> PruneRefreshTokensAsync(Db db, long now, RefreshPolicy policy) => db.ExecuteAsync("""
+        DELETE FROM refresh_tokens WHERE token_hash IN (SELECT token_hash FROM refresh_tokens
+            WHERE (revoked_at IS NOT NULL AND revoked_at < @spent) OR family_started_at < @old LIMIT 50)
+        """, ("@spent", now - policy.KeepSpentMs), ("@old", now - policy.LifetimeMs));
+
+    public Task<long> RefreshTokenRowsAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
+        await db.LongAsync("SELECT COUNT(*) FROM refresh_tokens WHERE user_id = @u", ("@u", uid)) ?? 0, ct);
 
     public Task<bool> RevokeRefreshTokenAsync(string tokenHash, long now, CancellationToken ct) => WriteAsync(async db =>
     {

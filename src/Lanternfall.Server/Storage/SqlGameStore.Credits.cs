@@ -77,7 +77,8 @@ internal abstract partial class SqlGameStore
         var nowUs = now * 1000;
         var periodUs = rule.PeriodMs * 1000;
         var due = await db.LongAsync("SELECT due_at_us FROM round_coin_allowances WHERE user_id = @u", ("@u", uid)) ?? 0;
-        var start = Math.Max(due, nowUs);
+        // Never emptier than empty, even when the clock was set back since.
+        var start = Math.Clamp(due, nowUs, nowUs + periodUs);
         var budgetUs = nowUs + periodUs - start;
         var covered = budgetUs <= 0 ? 0 : Math.Min(wanted, (long)((Int128)budgetUs * rule.Coins / periodUs));
         if (covered == 0)

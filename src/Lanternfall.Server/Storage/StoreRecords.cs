@@ -56,3 +56,6 @@ public sealed record PlayerSummary(string Id, string DisplayName, long Coins, lo
 
 /// <summary>Coins a player may be paid without an event the server saw: up to <c>Coins</c>, refilled over <c>PeriodMs</c>.</summary>
 public sealed record CoinAllowance(long Coins, long PeriodMs);
+
+/// <summary>How refresh tokens age: a retry window after a rotation, the life of a sign-in, how long spent ones are kept.</summary>
+public sealed record RefreshPolicy(long RetryGraceMs, long LifetimeMs, long KeepSpentMs);

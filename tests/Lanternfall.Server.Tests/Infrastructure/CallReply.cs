@@ -6,6 +6,9 @@ namespace Lanternfall.Server.Tests.Infrastructure;
 /// <summary>One HTTP reply of the protocol, with its raw text kept for leak checks.</summary>
 public sealed record CallReply(HttpStatusCode Status, string Body)
 {
+    /// <summary>The Retry-After of a refusal, where the test kept it.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public JsonElement Root { get; } = Body.Length > 0 && (Body[0] == '{' || Body[0] == '[') ? JsonDocument.Parse(Body).RootElement : default;
 
     public JsonElement Result => Status == HttpStatusCode.OK

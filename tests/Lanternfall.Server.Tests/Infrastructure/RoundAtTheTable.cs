@@ -48,7 +48,7 @@ internal static class RoundAtTheTable
         }
     }
 
-    private static bool Act(GameRuntime game)
+    public static bool Act(GameRuntime game)
     {
         var slots = game.Scene.FindObjectOfType<CardSlots>();
         if (slots is not { spawnComplete: true } || StaticValues.CurrentRoundComplete) return false;

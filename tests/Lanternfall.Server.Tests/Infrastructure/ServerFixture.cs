@@ -55,8 +55,9 @@ public abstract class ServerFixture : IAsyncLifetime
         {
             ["Auth:SigningKey"] = SigningKey,
             ["Auth:PasswordIterations"] = "1000", // the real count is a setting; tests need speed, not strength
-            ["Auth:SignInAttemptsPerAddressPerMinute"] = "1000",
             ["Auth:SignInAttemptsPerClientPerMinute"] = "100000",
+            ["Auth:SignInFreeFailuresPerClient"] = "100000", // every test signs in from the loopback address
+            ["Auth:RefreshesPerClientPerMinute"] = "100000",
             ["Game:UpdateReportsPerClientPerHour"] = "1000",
             ["Logging:LogLevel:Default"] = "Information",
             ["Logging:Requests:SampleEvery"] = "1", // every request line, so that leak checks see them all
