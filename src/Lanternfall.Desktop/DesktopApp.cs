@@ -48,6 +48,7 @@ public static class DesktopApp
         if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         if (!GameWindow.Open(options, log)) return 1;
+        device.ClipboardWriter = Raylib.SetClipboardText;
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log);
         timing.Mark("window");
 
