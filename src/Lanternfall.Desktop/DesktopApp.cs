@@ -71,6 +71,7 @@ public static class DesktopApp
         };
         var game = new GameRuntime(services);
         textures.Pictures = game.Pictures;
+        DesktopBackend.StartAfterFirstFrame(backend, game);
         GameScenes.Register(game.Scenes);
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();
