@@ -4,8 +4,11 @@ using Lanternfall.Engine;
 using Lanternfall.Game.Ads;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Game.Social;
 using Lanternfall.Services;
+using Lanternfall.Services.Backend;
 using Lanternfall.Services.Crash;
+using Lanternfall.Services.Push;
 using Lanternfall.Services.Local;
 using Raylib_cs;
 
@@ -24,11 +27,15 @@ public static class DesktopApp
         var dataFolder = AppPaths.DataFolder();
         using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
         // First, so that a crash anywhere after this leaves a report.
-        var crashes = new DesktopCrashReporter(dataFolder, () => null, PlatformHttp.Shared, log);
+        var crashes = new DesktopCrashReporter(dataFolder, PlatformHttp.Shared, log);
         crashes.Start();
         var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
-        var device = new DesktopDevice(log);
+        var launch = new Dictionary<string, string>();
+        if (options.NotificationData != null) launch[GetStringFromNotifications.Extra] = options.NotificationData;
+        var device = new DesktopDevice(log, launch);
         var backend = DesktopBackend.Open(options, settings, dataFolder, log);
+        crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
+        var push = new HttpPushMessaging(backend.Endpoint, (IIdTokenSource)backend.Auth, dataFolder, log, DesktopNotifier.Connect(log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
@@ -55,7 +62,7 @@ public static class DesktopApp
             CrashReporter = crashes,
             // The demo plays on by itself; a house ad would stop it.
             Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
-            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http,
+            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http, Push = push,
         };
         var game = new GameRuntime(services);
         textures.Pictures = game.Pictures;
@@ -79,6 +86,7 @@ public static class DesktopApp
         var exitCode = loop.Run();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));
+        push.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         DesktopBackend.Close(backend);
         // Everything made on the GPU or the audio device goes before the window and device that own it.
         textures.Dispose();

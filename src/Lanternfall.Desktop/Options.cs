@@ -26,4 +26,7 @@ public sealed record Options
 
     /// <summary>The studio's backend (https unless on this computer); none starts the embedded one.</summary>
     public Uri? Server { get; init; }
+
+    /// <summary>The data string of the notification that opened the game; the game reads it as its launch data.</summary>
+    public string? NotificationData { get; init; }
 }

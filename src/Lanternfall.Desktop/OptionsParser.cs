@@ -24,6 +24,7 @@ public sealed class OptionsParser
     private readonly Option<bool> _autoPlay = new("--autoplay") { Description = "Let the computer play, round after round (a demo)." };
     private readonly Option<InputScript> _input = new("--input") { Description = "Scripted input: \"FRAME:key:NAME;FRAME:tap:X,Y\" (keys such as Space, Escape, Z; X,Y in world units).", HelpName = "SCRIPT" };
     private readonly Option<Uri?> _server = new("--server") { Description = "Play against this game server (https unless on this computer) instead of the one built in.", HelpName = "URL" };
+    private readonly Option<string> _notificationData = new("--notification-data") { Description = "The data of the notification that opened the game (what its action passes), e.g. \"Free Coins:250\".", HelpName = "TEXT" };
     // Options of the backend connection and of launch data join the root command here, each with its field in Options.
     private readonly RootCommand _root = new("Lanternfall — a peaks solitaire game.");
 
@@ -55,7 +56,12 @@ public sealed class OptionsParser
             if (error != null) r.AddError(error);
             return uri;
         };
-        foreach (var option in new Option[] { _screenshot, _frames, _seconds, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input, _server }) _root.Options.Add(option);
+        _notificationData.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is { } text && (text.Length > 200 || text.Any(char.IsControl)))
+                r.AddError("--notification-data takes at most 200 characters and no control characters.");
+        });
+        foreach (var option in new Option[] { _screenshot, _frames, _seconds, _scene, _fullscreen, _reportTiming, _size, _autoPlay, _input, _server, _notificationData }) _root.Options.Add(option);
     }
 
     /// <summary>The options, or null when the run ends here: exitCode is 0 after --help, non-zero after an error; both printed.</summary>
@@ -91,6 +97,7 @@ public sealed class OptionsParser
             AutoPlay = result.GetValue(_autoPlay),
             Input = result.GetValue(_input) ?? InputScript.None,
             Server = result.GetValue(_server),
+            NotificationData = result.GetValue(_notificationData),
         };
     }
 

@@ -5,7 +5,7 @@ using Lanternfall.Services.Crash;
 // with a message full of what a report must not carry.
 if (args.Length != 1)
     return 2;
-var reporter = new DesktopCrashReporter(args[0], () => null, new HttpClient(), new ConsoleLog());
+var reporter = new DesktopCrashReporter(args[0], new HttpClient(), new ConsoleLog());
 reporter.Start();
 reporter.KeepOut("Marigold Vance");
 var worker = new Thread(() => throw new InvalidOperationException(

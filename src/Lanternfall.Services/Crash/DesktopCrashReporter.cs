@@ -10,7 +10,7 @@ namespace Lanternfall.Services.Crash;
 /// The desktop's crash reporter: an unhandled exception on any thread is written to the data folder before the
 /// process ends; the next run sends each report to the studio's server and deletes it once the server took it.
 /// </summary>
-public sealed class DesktopCrashReporter(string dataFolder, Func<Uri?> server, HttpClient http, ILog log) : ICrashReporter
+public sealed class DesktopCrashReporter(string dataFolder, HttpClient http, ILog log) : ICrashReporter
 {
     public const string Folder = "crash-reports";
     private readonly CrashScrubber _scrubber = new();
@@ -18,6 +18,9 @@ public sealed class DesktopCrashReporter(string dataFolder, Func<Uri?> server, H
     private int _sent;
 
     public string ReportFolder { get; } = Path.Combine(dataFolder, Folder);
+
+    /// <summary>Where reports go: the game's server, once it is known (it may still be starting); null sends nothing.</summary>
+    public Func<CancellationToken, Task<Uri?>> Server { get; set; } = _ => Task.FromResult<Uri?>(null);
 
     public Task<string> CheckAndFixDependenciesAsync() => Task.FromResult("available");
 
@@ -66,9 +69,14 @@ public sealed class DesktopCrashReporter(string dataFolder, Func<Uri?> server, H
     {
         if (Interlocked.Exchange(ref _sent, 1) != 0 || !Directory.Exists(ReportFolder))
             return;
-        var address = server();
+        Uri? address;
+        try { address = await Server(CancellationToken.None).ConfigureAwait(false); }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or OperationCanceledException) { address = null; }
         if (address is null)
+        {
+            log.Log("Crash reports kept: no server to send them to");
             return;
+        }
         foreach (var path in Directory.GetFiles(ReportFolder, "*.json").Order(StringComparer.Ordinal))
         {
             var report = CrashReport.Read(path);
@@ -79,7 +87,7 @@ public sealed class DesktopCrashReporter(string dataFolder, Func<Uri?> server, H
             }
             try
             {
-                using var reply = await http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report);
+                using var reply = await http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report).ConfigureAwait(false);
                 if (!reply.IsSuccessStatusCode)
                 {
                     log.Log($"Crash report not sent: {(int)reply.StatusCode}");

@@ -44,14 +44,14 @@ public abstract class CrashReportTests<TServer>(TServer server) : ServerTests<TS
 
         // The next start: the report goes to the server and leaves the disk.
         var log = new Lines();
-        var next = new DesktopCrashReporter(folder, () => Server.Http.BaseAddress, Server.Http, log);
+        var next = new DesktopCrashReporter(folder, Server.Http, log) { Server = _ => Task.FromResult(Server.Http.BaseAddress) };
         await next.SendPendingReportsAsync();
         await next.SendPendingReportsAsync();
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, DesktopCrashReporter.Folder)));
         Assert.Contains("Crash report sent", log.All);
 
         // And the start after that has nothing left to send.
-        await new DesktopCrashReporter(folder, () => Server.Http.BaseAddress, Server.Http, log).SendPendingReportsAsync();
+        await new DesktopCrashReporter(folder, Server.Http, log) { Server = _ => Task.FromResult(Server.Http.BaseAddress) }.SendPendingReportsAsync();
         var (code, output) = await Server.AdminAsync("crash-reports", "--limit", "1000");
         Assert.Equal(0, code);
         Assert.Single(output.Split('\n'), l => l.Contains("probe worker", StringComparison.Ordinal));
@@ -63,12 +63,12 @@ public abstract class CrashReportTests<TServer>(TServer server) : ServerTests<TS
     {
         var folder = Path.Combine(Server.DataFolder, "offline-" + Guid.NewGuid().ToString("N"));
         var log = new Lines();
-        var offline = new DesktopCrashReporter(folder, () => new Uri("http://127.0.0.1:1/"), new HttpClient(), log);
+        var offline = new DesktopCrashReporter(folder, new HttpClient(), log) { Server = _ => Task.FromResult<Uri?>(new Uri("http://127.0.0.1:1/")) };
         Assert.NotNull(offline.Write(new InvalidOperationException("boom"), "main"));
         await offline.SendPendingReportsAsync();
         Assert.Single(Directory.GetFiles(offline.ReportFolder));
 
-        await new DesktopCrashReporter(folder, () => Server.Http.BaseAddress, Server.Http, log).SendPendingReportsAsync();
+        await new DesktopCrashReporter(folder, Server.Http, log) { Server = _ => Task.FromResult(Server.Http.BaseAddress) }.SendPendingReportsAsync();
         Assert.Empty(Directory.GetFiles(offline.ReportFolder));
     }
 
