@@ -13,6 +13,8 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 //        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
 if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(); return; }
 if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
+//        ... -- --mint   how many coins a client asking addCoins for everything as fast as it can is paid
+if (args.Contains("--mint")) { await MintRun.RunAsync(20); return; }
 const int Connections = 64;
 var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(10);
 var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 120));
