@@ -19,6 +19,9 @@ public interface IRoundStore
     /// <summary>The player's newest verified tenth round: the end of their last verified game.</summary>
     Task<RoundRow?> LatestVerifiedGameEndAsync(string uid, CancellationToken ct);
 
+    /// <summary>The player's newest tenth round in any state: the end of the game they are playing or last played.</summary>
+    Task<RoundRow?> LatestGameEndAsync(string uid, CancellationToken ct);
+
     /// <summary>Whether the player ever started a round from the server's seed (a client that records its rounds).</summary>
     Task<bool> HasStartedRoundsAsync(string uid, CancellationToken ct);
 

@@ -43,6 +43,11 @@ internal abstract partial class SqlGameStore : IRoundStore
             ORDER BY submitted_at DESC LIMIT 1
             """, ReadRound, ("@u", uid))).FirstOrDefault(), ct);
 
+    public Task<RoundRow?> LatestGameEndAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
+        (await db.QueryAsync($"""
+            SELECT {RoundColumns} FROM verified_rounds WHERE user_id = @u AND round = 10 ORDER BY started_at DESC LIMIT 1
+            """, ReadRound, ("@u", uid))).FirstOrDefault(), ct);
+
     public Task<bool> HasStartedRoundsAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT 1 FROM verified_rounds WHERE user_id = @u LIMIT 1", ("@u", uid)) != null, ct);
 
