@@ -17,6 +17,8 @@ public sealed class LoginPanelControl : Behaviour
     public TextInput? RegisterEmail, RegisterPassword, RegisterName;
     public SceneObject? LoginButton, RegisterButton, CloseButton;
     public TextLabel? LoginError, RegisterError, AccountName, BusyText;
+    /// <summary>The login and register tabs: hidden while a player is signed in, so only the account section shows.</summary>
+    public List<SceneObject> Tabs = new();
     /// <summary>The menu's key behaviours, held back while the panel is open.</summary>
     public List<Behaviour> MenuKeys = new();
 
@@ -61,6 +63,7 @@ public sealed class LoginPanelControl : Behaviour
     {
         if (LoginHandler.instance is { } handler) handler.ErrorMessage = "";
         AccountSection?.SetActive(signedIn);
+        foreach (var tab in Tabs) tab.SetActive(!signedIn);
         if (signedIn)
         {
             LoginSection?.SetActive(false);

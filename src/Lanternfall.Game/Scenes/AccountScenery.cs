@@ -63,6 +63,7 @@ public static class AccountScenery
         // Beside the panel, not on it: it must also run while the panel is hidden, to give the menu its keys back.
         var control = scene.CreateObject("LoginPanelControl").AddBehaviour(new LoginPanelControl { LoginSection = login, RegisterSection = register, AccountSection = account });
         control.MenuKeys.AddRange(menuKeys);
+        control.Tabs.AddRange([loginTab.Object, registerTab.Object]);
         var controller = new OpenLoginPanel
         {
             OpenPanel = true, LoginPanel = panel, LoginCollider = blocker, LoginSection = login, RegisterSection = register,
@@ -132,25 +133,25 @@ public static class AccountScenery
         const int l = 170;
         var panel = SceneKit.Group(scene, "DailyRewardsPanel", active: false);
         SceneKit.Blocker(scene, "DailyRewardsBlocker", panel, l - 1);
-        SceneKit.Sprite(scene, "DailyRewardsBack", panel, Vector2.Zero, "ui/panel", new Vector2(46f, 24f), l);
-        SceneKit.Sprite(scene, "DailyRewardsIcon", panel, new Vector2(-9.2f, 8.6f), "ui/icon_calendar", new Vector2(2.2f, 2.2f), l + 2, SceneKit.Gold);
-        SceneKit.Label(scene, "DailyRewardsTitle", panel, new Vector2(1f, 8.6f), "Daily reward", 1.8f, l + 2, SceneKit.Gold);
-        SceneKit.Label(scene, "DailyRewardsText", panel, new Vector2(0, 5.6f), "Come back every day: the longer your streak, the bigger the reward.",
+        SceneKit.Sprite(scene, "DailyRewardsBack", panel, Vector2.Zero, "ui/panel", new Vector2(44f, 19.5f), l);
+        SceneKit.Sprite(scene, "DailyRewardsIcon", panel, new Vector2(-9.2f, 6.4f), "ui/icon_calendar", new Vector2(2.2f, 2.2f), l + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "DailyRewardsTitle", panel, new Vector2(1f, 6.4f), "Daily reward", 1.8f, l + 2, SceneKit.Gold);
+        SceneKit.Label(scene, "DailyRewardsText", panel, new Vector2(0, 4.0f), "Come back every day: the longer your streak, the bigger the reward.",
             0.85f, l + 2, SceneKit.Soft);
         // The controller stays active while its panel is hidden, to open it when a reward arrives.
         var claim = scene.CreateObject("ClaimDailyReward").AddBehaviour(new ClaimDailyReward { DailyRewards_Panel = panel });
         for (var i = 0; i < 7; i++)
         {
             var x = -18f + 6f * i;
-            var tile = SceneKit.Sprite(scene, $"RewardTile_{i}", panel, new Vector2(x, 0.4f), "ui/tile", new Vector2(5.2f, 7.3f), l + 1);
-            claim.RewardDays[i] = SceneKit.Label(scene, $"RewardDay_{i}", tile, new Vector2(x, 2.9f), $"Day {i + 1}", 0.85f, l + 3, Color.White);
-            claim.RewardSprites[i] = SceneKit.Sprite(scene, $"RewardCoin_{i}", tile, new Vector2(x, 0.5f), "ui/coin", new Vector2(2.6f, 2.6f), l + 3)
+            var tile = SceneKit.Sprite(scene, $"RewardTile_{i}", panel, new Vector2(x, -0.6f), "ui/tile", new Vector2(5.2f, 7.3f), l + 1);
+            claim.RewardDays[i] = SceneKit.Label(scene, $"RewardDay_{i}", tile, new Vector2(x, 1.9f), $"Day {i + 1}", 0.85f, l + 3, Color.White);
+            claim.RewardSprites[i] = SceneKit.Sprite(scene, $"RewardCoin_{i}", tile, new Vector2(x, -0.5f), "ui/coin", new Vector2(2.6f, 2.6f), l + 3)
                 .GetComponent<SpriteRenderer>();
-            claim.RewardAmounts[i] = SceneKit.Label(scene, $"RewardAmount_{i}", tile, new Vector2(x, -2f), "", 1.1f, l + 3, Color.White);
+            claim.RewardAmounts[i] = SceneKit.Label(scene, $"RewardAmount_{i}", tile, new Vector2(x, -3f), "", 1.1f, l + 3, Color.White);
         }
-        claim.TodayMarker = SceneKit.Sprite(scene, "RewardToday", panel, new Vector2(-18f, 0.4f), "ui/glow", new Vector2(8.5f, 8.5f), l + 2,
+        claim.TodayMarker = SceneKit.Sprite(scene, "RewardToday", panel, new Vector2(-18f, -0.6f), "ui/glow", new Vector2(8.5f, 8.5f), l + 2,
             SceneKit.Gold.WithAlpha(0.8f));
-        var collect = SceneKit.Button(scene, "DailyRewardButton", panel, new Vector2(0, -7.4f), "ui/button_green", new Vector2(12f, 3.1f), l + 2, "Collect", 1.3f);
+        var collect = SceneKit.Button(scene, "DailyRewardButton", panel, new Vector2(0, -6.6f), "ui/button_green", new Vector2(12f, 3.1f), l + 2, "Collect", 1.3f);
         collect.Add<DailyRewardButton>();
     }
 

@@ -57,6 +57,8 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
             first.Tap("DailyRewardButton");
             first.Tap("PlayerBarButton");
             Assert.True(first.Shows("AccountSection"));
+            Assert.False(first.Shows("RegisterTab")); // no way into the other sections while signed in
+            Assert.NotEqual("RegisterTab", first.Tap("RegisterTab")?.Name);
             first.Tap("SignOutButton");
             Assert.Equal("anonymous", first.Text("PlayerName"));
 
