@@ -9,6 +9,7 @@ using Lanternfall.Services;
 using Lanternfall.Services.Backend;
 using Lanternfall.Services.Crash;
 using Lanternfall.Services.Push;
+using Lanternfall.Services.SignIn;
 using Lanternfall.Services.Local;
 using Raylib_cs;
 
@@ -63,6 +64,9 @@ public static class DesktopApp
             // The demo plays on by itself; a house ad would stop it.
             Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
             CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http, Push = push,
+            ProviderSignIn = SignInProvider.From(settings) is { } provider
+                ? new BrowserSignIn(provider, url => { device.OpenUrl(url); return true; })
+                : new NoProviderSignIn(),
         };
         var game = new GameRuntime(services);
         textures.Pictures = game.Pictures;

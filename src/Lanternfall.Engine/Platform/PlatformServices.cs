@@ -15,4 +15,5 @@ public sealed class PlatformServices
     public ICrashReporter CrashReporter { get; init; } = new NoCrashReporter();
     public IAdMediation Ads { get; init; } = new NoAdMediation();
     public IPushMessaging Push { get; init; } = new NoPushMessaging();
+    public IProviderSignIn ProviderSignIn { get; init; } = new NoProviderSignIn();
 }

@@ -34,7 +34,9 @@ public static class RoundObject
         // no-moves check would otherwise end the round first and the towers of that frame would never be paid.
         round.AddBehaviour(new AllTowersCleared { Coin_1 = coins[0], Coin_2 = coins[1], Coin_3 = coins[2] });
         round.Add<NoMovesLeft>();
-        round.AddBehaviour(new EndOfRoundControl { RoundTextMesh = hud.RoundLabel, UIPanel = panel });
+        var share = SceneKit.Button(scene, "ShareButton", panel, new Vector2(-12.9f, SceneKit.PanelTitleY(0, 24f, 1.6f)), "ui/button_blue", new Vector2(6f, 2.2f), PanelLayer + 3, "Share", 0.9f);
+        share.Add<Account.ShareOnFacebookButton>();
+        round.AddBehaviour(new EndOfRoundControl { RoundTextMesh = hud.RoundLabel, UIPanel = panel, FBShareButton = share });
         scene.CreateObject("UploadHostGameScore").Add<UploadHostGameScore>();
         RatePanel(scene);
     }
