@@ -48,6 +48,7 @@ public static class DesktopApp
         if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         if (!GameWindow.Open(options, log)) return 1;
+        device.ClipboardWriter = Raylib.SetClipboardText;
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log);
         timing.Mark("window");
 
@@ -70,6 +71,7 @@ public static class DesktopApp
         };
         var game = new GameRuntime(services);
         textures.Pictures = game.Pictures;
+        DesktopBackend.StartAfterFirstFrame(backend, game);
         GameScenes.Register(game.Scenes);
         // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
         Lanternfall.Game.State.StaticValues.Reset();

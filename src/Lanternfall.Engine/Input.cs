@@ -15,6 +15,8 @@ public sealed class Input
     public bool Ctrl;
     public bool Shift;
     public bool Alt;
+    /// <summary>Mouse-wheel turn of this frame: positive away from the player (up the list).</summary>
+    public float Wheel;
 
     /// <summary>The text field that takes typing, if any.</summary>
     public TextInput? Focused { get; internal set; }
@@ -60,6 +62,7 @@ public sealed class Input
     internal void EndFrame()
     {
         Array.Clear(_pressed);
+        Wheel = 0;
         if (Focused != null && (Focused.Object.IsDestroyed || !Focused.IsLive)) Focus(null);
     }
 }

@@ -47,7 +47,8 @@ public sealed class BackendConnection : IAsyncDisposable
             return new BackendConnection(BackendEndpoint.At(server), dataFolder, server.GetLeftPart(UriPartial.Authority));
         }
         var connection = new BackendConnection(new BackendEndpoint(), dataFolder, "embedded");
-        connection.StartEmbedded(dataFolder, log);
+        connection._embeddedFolder = dataFolder;
+        connection._log = log;
         return connection;
     }
 
@@ -57,6 +58,19 @@ public sealed class BackendConnection : IAsyncDisposable
         var endpoint = new BackendEndpoint();
         endpoint.Fail(why);
         return new BackendConnection(endpoint, dataFolder, "none");
+    }
+
+    private string? _embeddedFolder;
+    private ILog? _log;
+
+    /// <summary>
+    /// Starts the embedded server, when this connection has one, on a worker. Called once the first frame is on the
+    /// screen, so the server's start-up does not compete with the window's.
+    /// </summary>
+    public void StartEmbedded()
+    {
+        if (_embeddedFolder == null || _log == null || _embedded != null) return;
+        StartEmbedded(_embeddedFolder, _log);
     }
 
     private void StartEmbedded(string dataFolder, ILog log)

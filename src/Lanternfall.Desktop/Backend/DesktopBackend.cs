@@ -16,6 +16,10 @@ public static class DesktopBackend
         return BackendConnection.Offline(dataFolder, error);
     }
 
+    /// <summary>Starts the embedded server after the first frame: the frame queue runs this at the start of the second.</summary>
+    public static void StartAfterFirstFrame(BackendConnection backend, GameRuntime game) =>
+        game.FrameQueue.Post(() => game.FrameQueue.Post(backend.StartEmbedded));
+
     /// <summary>Stops the embedded server; bounded, so quitting never hangs.</summary>
     public static void Close(BackendConnection backend) => backend.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
 }

@@ -16,4 +16,5 @@ public sealed class NoDevice : IDevice
     public void Vibrate() { }
     public void OpenUrl(string url) { }
     public void Quit() { }
+    public void CopyToClipboard(string text) { }
 }

@@ -84,9 +84,9 @@ public static class AccountScenery
         control.LoginError = Message(scene, login, "LoginError", -2.6f, l);
         control.LoginButton = SceneKit.Button(scene, "LoginButton", login, new Vector2(0, -5.4f), "ui/button_green", new Vector2(12f, 3.1f), l + 2, "Log in", 1.3f);
         control.LoginButton.AddBehaviour(new LoginPanelButton { Does = LoginPanelButton.Action.SignIn });
-        SceneKit.Label(scene, "LoginHint", login, new Vector2(0, -7.7f), "New here? Register to keep your coins and scores.", 0.75f, l + 2, SceneKit.Soft);
-        var provider = SceneKit.Button(scene, "ProviderSignInButton", login, new Vector2(0, -9.9f), "ui/button_blue", new Vector2(16f, 2.4f), l + 2);
-        var providerText = SceneKit.Label(scene, "ProviderSignInText", provider, new Vector2(0, -9.9f), "", 0.9f, l + 3, SceneKit.Cream);
+        SceneKit.Label(scene, "LoginHint", login, new Vector2(0, -7.4f), "New here? Register to keep your coins and scores.", 0.75f, l + 2, SceneKit.Soft);
+        var provider = SceneKit.Button(scene, "ProviderSignInButton", login, new Vector2(0, -9.0f), "ui/button_blue", new Vector2(15f, 2.1f), l + 2);
+        var providerText = SceneKit.Label(scene, "ProviderSignInText", provider, new Vector2(0, -9.0f), "", 0.85f, l + 3, SceneKit.Cream);
         provider.AddBehaviour(new AppleSignInCallbacks { Caption = providerText });
 
         // Register.

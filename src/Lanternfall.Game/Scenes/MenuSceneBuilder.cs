@@ -40,6 +40,8 @@ public static class MenuSceneBuilder
         gear.AddBehaviour(new OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
         var trophy = SceneKit.Button(scene, "HighscoresButton", null, new Vector2(5f, -11.6f), "ui/icon_trophy", new Vector2(2.6f, 2.6f), L);
         trophy.AddBehaviour(new SceneButton { SceneName = HighscoresSceneBuilder.Name });
+        var friends = FriendsPanelScenery.Build(scene);
+        FriendsPanelScenery.Opener(scene, friends, new Vector2(-10f, -11.6f), L);
         var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
         var enter = scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
         AccountScenery.LoginPanel(scene, account, [escape, enter]);

@@ -15,6 +15,16 @@ public sealed class DesktopDevice(ILog log, IReadOnlyDictionary<string, string>?
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The window's clipboard, set by the host once the window is open; until then a copy is only remembered.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+    public string LastCopied { get; private set; } = "";
+
+    public void CopyToClipboard(string text)
+    {
+        LastCopied = text;
+        ClipboardWriter?.Invoke(text);
+    }
+
     public void OpenUrl(string url)
     {
         if (!IsWebAddress(url))

@@ -23,6 +23,8 @@ public sealed class FakeDevice : IDevice
     public void Vibrate() => Vibrations++;
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void Quit() => QuitCalled = true;
+    public string Clipboard = "";
+    public void CopyToClipboard(string text) => Clipboard = text;
 }
 
 public sealed class ListLog : ILog
