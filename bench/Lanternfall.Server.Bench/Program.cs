@@ -7,11 +7,13 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
+//        ... -- --hostile 20000   sends that many requests of random hostile shape and counts the answers by status
 //        ... -- --probe   measures the SQLite store alone (no HTTP): profile and user reads, 1 and 64 callers
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
 //        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
 if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(); return; }
+if (args.SkipWhile(a => a != "--hostile").Skip(1).FirstOrDefault() is { } hostile) { await HostileRun.RunAsync(int.Parse(hostile, System.Globalization.CultureInfo.InvariantCulture)); return; }
 if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
 //        ... -- --mint   how many coins a client asking addCoins for everything as fast as it can is paid
 if (args.Contains("--mint")) { await MintRun.RunAsync(20); return; }

@@ -18,6 +18,8 @@ public sealed class Economy(IGameStore store, IConfiguration configuration)
 
     public const long MaxValue = 1_000_000;
 
+    private IReadOnlyDictionary<string, long>? _configured;
+
     /// <summary>The largest balance a client can show (it reads balances as 32-bit integers).</summary>
     public const long MaxPayment = int.MaxValue;
 
@@ -40,7 +42,8 @@ public sealed class Economy(IGameStore store, IConfiguration configuration)
     public async Task<IReadOnlyDictionary<string, long>> CurrentAsync(CancellationToken ct)
     {
         var stored = await store.GetEconomyAsync(ct);
-        var values = new Dictionary<string, long>(Configured(configuration));
+        // The configured layer is read once: walking every configuration source per call cost getSettings a good share.
+        var values = new Dictionary<string, long>(_configured ??= Configured(configuration));
         foreach (var (key, value) in stored)
             if (values.ContainsKey(key))
                 values[key] = value;
