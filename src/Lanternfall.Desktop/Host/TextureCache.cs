@@ -14,6 +14,8 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new();
     private IReadOnlySet<string> _keep = new HashSet<string>();
     private bool _waitForReads;
+    private int _pendingWrites;
+    private const int MostPendingWrites = 3;
     private readonly Dictionary<string, Task<Image?>> _reading = new();
     private readonly HashSet<string> _unknown = new();
     private readonly List<string> _prefetch = new();
@@ -205,7 +207,8 @@ public sealed class TextureCache : IDisposable
     public void PrefetchSome(double budgetMilliseconds)
     {
         _budgetMs = budgetMilliseconds;
-        while (_prefetchNext < _prefetch.Count && _budgetMs > 0)
+        // Painting outruns writing; each picture waiting to be written is held in memory, so only a few may wait.
+        while (_prefetchNext < _prefetch.Count && _budgetMs > 0 && Volatile.Read(ref _pendingWrites) < MostPendingWrites)
         {
             var key = _prefetch[_prefetchNext++];
             if (_textures.ContainsKey(key) || (_cacheFolder != null && File.Exists(CacheFile(key)))) continue;
@@ -293,6 +296,7 @@ public sealed class TextureCache : IDisposable
         }
         var file = CacheFile(key);
         var folder = _cacheFolder;
+        Interlocked.Increment(ref _pendingWrites);
         _writing = _writing.ContinueWith(_ =>
         {
             try
@@ -311,6 +315,7 @@ public sealed class TextureCache : IDisposable
             finally
             {
                 Raylib.UnloadImage(image);
+                Interlocked.Decrement(ref _pendingWrites);
             }
         }, TaskScheduler.Default);
     }
