@@ -1,5 +1,6 @@
 using Lanternfall.Desktop.Art;
 using Lanternfall.Engine;
+using Lanternfall.Game;
 
 namespace Lanternfall.Desktop.Host;
 
@@ -12,8 +13,8 @@ public static class PicturePlan
     /// </summary>
     public static void QueueLaterScreens(TextureCache textures, ISettingsStore settings)
     {
-        var design = $"cards/{settings.GetInt("SkinId", 0)}/";
-        var table = $"backgrounds/{settings.GetInt("BackgroundSkinId", 0)}";
+        var design = $"cards/{settings.GetInt(SettingsKeys.SkinId, 0)}/";
+        var table = $"backgrounds/{settings.GetInt(SettingsKeys.BackgroundSkinId, 0)}";
         var keys = ArtCatalog.Keys.Where(k => k.StartsWith(design, StringComparison.Ordinal) || k == "cards/joker" || k == table
             || k.StartsWith("ui/", StringComparison.Ordinal));
         foreach (var key in keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0)) textures.QueuePrefetch(key);

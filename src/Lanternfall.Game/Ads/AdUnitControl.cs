@@ -53,7 +53,7 @@ public class AdUnitControl : Behaviour
         {
             StaticValues.RewardId_rewardVideo = "default";
             StaticValues.CurrentRoundComplete = false;
-            Game.Scenes.Load("GameScene");
+            Game.Scenes.Load(SceneNames.GameScene);
         }
         if (StaticValues.RewardId_rewardVideo == "GiveCoins")
         {

@@ -55,7 +55,7 @@ public static class SettingsPanel
             SceneKit.Label(scene, $"CardDesignName_{d}", options[d], at + new Vector2(0, -2.5f), DesignNames[d], 0.6f, l + 2, SceneKit.Soft);
             options[d].AddBehaviour(new CardSkinSelectTest { SkinId = d, SelectedCardSkin = preview.GetComponent<SpriteRenderer>(), CardSkins = faces });
         }
-        Mark(scene, panel, "CardDesignMark", "ui/card_highlight", thumb * 1.16f, "SkinId", options);
+        Mark(scene, panel, "CardDesignMark", "ui/card_highlight", thumb * 1.16f, SettingsKeys.SkinId, options);
     }
 
     private static void Tables(Scene scene, SceneObject panel)
@@ -73,7 +73,7 @@ public static class SettingsPanel
             SceneKit.Label(scene, $"TableName_{t}", options[t], at + new Vector2(0, -2.25f), TableNames[t], 0.6f, l + 2, SceneKit.Soft);
             options[t].AddBehaviour(new BackgroundSpriteSelectTest { SkinId = t, SelectedCardSkin = preview.GetComponent<SpriteRenderer>(), BackgroundSkins = tables });
         }
-        Mark(scene, panel, "TableMark", "ui/frame_wide", new Vector2(5.55f, 3.12f), "BackgroundSkinId", options);
+        Mark(scene, panel, "TableMark", "ui/frame_wide", new Vector2(5.55f, 3.12f), SettingsKeys.BackgroundSkinId, options);
     }
 
     private static void Avatars(Scene scene, SceneObject panel)

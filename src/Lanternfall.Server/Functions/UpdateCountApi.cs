@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Threading.RateLimiting;
+using Lanternfall.Server.Auth;
 
 namespace Lanternfall.Server.Functions;
 
@@ -27,19 +27,8 @@ public static class UpdateCountApi
         return app;
     }
 
-    /// <summary>One address, or the /64 an IPv6 client picks its addresses from.</summary>
-    internal static string ClientKey(IPAddress? address)
-    {
-        if (address is null)
-            return "unknown";
-        if (address.IsIPv4MappedToIPv6)
-            address = address.MapToIPv4();
-        if (address.AddressFamily != AddressFamily.InterNetworkV6)
-            return address.ToString();
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
-    }
+    /// <summary>One address, or the /64 an IPv6 client picks its addresses from: grouped as the sign-in throttle groups them.</summary>
+    internal static string ClientKey(IPAddress? address) => SignInThrottle.ClientKey(address);
 
     private static async Task<IResult> CountAsync(HttpContext context, Storage.IGameStore store, TimeProvider clock)
     {
