@@ -32,6 +32,8 @@ public sealed class TournamentHighscores : Behaviour
     public override void Start()
     {
         ClearScoreElements();
+        // No pictures until a table has come: empty rows show only their bands.
+        foreach (var loader in AvatarArray) loader?.Object.SetActive(false);
         GetListOfTournaments();
     }
 
