@@ -32,6 +32,19 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         return output.Trim().Split(' ').Last();
     }
 
+    /// <summary>The balance once the day's reward collected at sign-in has reached the server and the game shows it.</summary>
+    private async Task<int> SettledCoinsAsync(GameAtTheServer g)
+    {
+        for (var i = 0; i < 500; i++)
+        {
+            g.Step();
+            var coins = (int)await Server.CoinsAsync(g.Account);
+            g.Acts();
+            if (coins > 0 && coins == StaticValues.TotalCoins) return coins;
+        }
+        throw new TimeoutException("the balance never settled");
+    }
+
     private static async Task OpenAsync(GameAtTheServer g)
     {
         if (g.Game.Scenes.ActiveScene != MenuSceneBuilder.Name)
@@ -65,8 +78,8 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         await a.SignInAsync();
         using var b = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ben"));
         await b.SignInAsync();
-        var coinsA = await Server.CoinsAsync(a.Account);
-        var coinsB = await Server.CoinsAsync(b.Account);
+        var coinsA = await SettledCoinsAsync(a);
+        var coinsB = await SettledCoinsAsync(b);
 
         // Too few coins: the server refuses, the screen says so and stays.
         await OpenAsync(a);
