@@ -41,15 +41,8 @@ public sealed class LoginHandler : Behaviour
 
     public bool CheckIfDuplicateExists()
     {
-        if (instance == null || instance.Object.IsDestroyed || instance.Scene != Scene || instance == this)
-        {
-            instance = this;
-            Object.DontDestroyOnLoad = true;
-            return true;
-        }
+        if (RunInstance.Keep(ref instance, this)) return true;
         _duplicate = true;
-        Enabled = false;
-        Scene.Destroy(Object);
         return false;
     }
 

@@ -44,16 +44,8 @@ public partial class UserData : Behaviour
     /// <summary>The first live instance stays for the whole run; a later copy removes itself.</summary>
     public bool CheckIfDuplicateExists()
     {
-        // An instance of an earlier game (tests run many in one process) counts as none.
-        if (instance == null || instance.Object.IsDestroyed || instance.Scene != Scene || instance == this)
-        {
-            instance = this;
-            Object.DontDestroyOnLoad = true;
-            return true;
-        }
+        if (RunInstance.Keep(ref instance, this)) return true;
         _duplicate = true;
-        Enabled = false;
-        Scene.Destroy(Object);
         return false;
     }
 

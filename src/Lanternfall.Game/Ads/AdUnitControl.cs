@@ -17,18 +17,10 @@ public class AdUnitControl : Behaviour
 
     public override void Start()
     {
-        // An instance of an earlier game (tests run many in one process) counts as none.
-        if (instance == null || instance.Object.IsDestroyed || instance.Scene != Scene) instance = this;
-        else if (instance != this)
-        {
-            // The copy's drivers never start, so only the first controller's handlers are registered.
-            foreach (var b in Object.Behaviours) b.Enabled = false;
-            Scene.Destroy(Object);
-            return;
-        }
+        // The copy's drivers never start, so only the first controller's handlers are registered.
+        if (!RunInstance.Keep(ref instance, this, wholeObject: true)) return;
         Interstitial ??= GetComponent<InterstitialDriver>();
         Reward ??= GetComponent<ShowRewardVideoScript>();
-        Object.DontDestroyOnLoad = true;
     }
 
     public virtual void ShowInterstitialVideo()

@@ -12,17 +12,6 @@ public sealed class DontDestroyObject : Behaviour
 
     public override void Start()
     {
-        // An instance of an earlier game (tests run many in one process) counts as none.
-        if (instance == null || instance.Object.IsDestroyed || instance.Scene != Scene) instance = this;
-        else if (instance != this)
-        {
-            // The copy's other behaviours never start, so it cannot touch what the first one owns (its music, say).
-            foreach (var b in Object.Behaviours)
-            {
-                if (b != this) b.Enabled = false;
-            }
-            Scene.Destroy(Object);
-        }
-        Object.DontDestroyOnLoad = true;
+        RunInstance.Keep(ref instance, this, wholeObject: true);
     }
 }

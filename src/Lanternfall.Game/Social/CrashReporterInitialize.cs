@@ -18,15 +18,7 @@ public sealed class CrashReporterInitialize : Behaviour
     /// <summary>One for the whole run: a copy made when the first scene loads again removes itself.</summary>
     public override void Start()
     {
-        // An instance of an earlier game (tests run many in one process) counts as none.
-        if (instance == null || instance.Object.IsDestroyed || instance.Scene != Scene) instance = this;
-        else if (instance != this)
-        {
-            Enabled = false;
-            Scene.Destroy(Object);
-            return;
-        }
-        Object.DontDestroyOnLoad = true;
+        RunInstance.Keep(ref instance, this);
     }
 
     public override void Update()

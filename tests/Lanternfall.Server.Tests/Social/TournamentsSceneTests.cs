@@ -32,15 +32,17 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         return output.Trim().Split(' ').Last();
     }
 
-    /// <summary>The balance once the day's reward collected at sign-in has reached the server and the game shows it.</summary>
+    /// <summary>The balance once the day's reward collected at sign-in has been paid and the game shows it.</summary>
     private async Task<int> SettledCoinsAsync(GameAtTheServer g)
     {
         for (var i = 0; i < 500; i++)
         {
             g.Step();
             var coins = (int)await Server.CoinsAsync(g.Account);
+            var owed = await Server.Store.PendingCreditAsync(g.Account.Uid, CancellationToken.None);
             g.Acts();
-            if (coins > 0 && coins == StaticValues.TotalCoins) return coins;
+            // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
+            if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
         }
         throw new TimeoutException("the balance never settled");
     }
