@@ -41,6 +41,9 @@ public static class Callables
     // Push messages.
     public const string SaveFcmToken = "saveFCMToken";
 
+    /// <summary>Ours: a rewarded video was watched to the end; the server records its coins if the cap allows.</summary>
+    public const string ClaimVideoReward = "claimVideoReward";
+
     // Verified play (ours): a round dealt from the server's seed, and its input record handed back to be replayed.
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
@@ -54,6 +57,7 @@ public static class Callables
         CreateHostedGame, GetMyHostedGames, GetHostedGame, CheckHostedGameFee, UpdateHostedGameScore, CheckRewardHostedGame,
         CheckFriends, AddFriend, ConfirmFriend, DeleteFriend, DeclineFriend,
         SaveFcmToken,
+        ClaimVideoReward,
         StartRound, SubmitRound,
     ];
 }

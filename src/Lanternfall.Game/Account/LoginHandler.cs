@@ -82,7 +82,8 @@ public sealed class LoginHandler : Behaviour
         var colon = note.IndexOf(':');
         if (colon < 0 || !int.TryParse(note[(colon + 1)..].Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)) return;
         StaticValues.NotificationData_string = "";
-        user.AddCoinsToUser(n);
+        // The server owes a message's coins once; asked for as such, a repeated launch finds nothing left.
+        user.AddRecordedCoins(n, Lanternfall.Protocol.CoinReasons.NotificationCoins);
     }
 
     public void SigninWithEmailAsync()

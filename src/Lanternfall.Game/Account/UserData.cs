@@ -87,6 +87,15 @@ public partial class UserData : Behaviour
 
     public void AddCoins(int amount) => Call(Callables.AddCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount }, ReadCoins);
 
+    /// <summary>Coins the server recorded for an event it saw, asked for under that reason so that only the record pays.</summary>
+    public void AddRecordedCoins(int amount, string reason) => Call(Callables.AddCoins,
+        new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins);
+
+    /// <summary>A rewarded video watched to the end: the server records its coins when its cap allows, then pays them.</summary>
+    public virtual void AddVideoRewardCoins(int amount) =>
+        Services.CloudFunctions.CallAsync(Callables.ClaimVideoReward, null)
+            .ContinueOnFrame(Game.FrameQueue, _ => AddRecordedCoins(amount, CoinReasons.VideoReward));
+
     public virtual void SpendCoins(int amount, string reason)
     {
         // Spending is the game's own event: the lifetime figure moves now, the next profile confirms it.

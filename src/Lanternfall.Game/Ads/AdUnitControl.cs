@@ -50,7 +50,7 @@ public class AdUnitControl : Behaviour
         if (StaticValues.RewardId_rewardVideo == "GiveCoins")
         {
             StaticValues.RewardId_rewardVideo = "default";
-            FindObjectOfType<UserData>()?.AddCoinsToUser(StaticValues.RewardVideo_coinRewardAmount);
+            FindObjectOfType<UserData>()?.AddVideoRewardCoins(StaticValues.RewardVideo_coinRewardAmount);
         }
     }
 }

@@ -21,7 +21,9 @@ public static class CoinFunctions
         var amount = call.Args.Int(ArgumentKeys.Amount, 0, int.MaxValue);
         var reason = call.Args.OptionalText(ArgumentKeys.Reason, MaxReasonLength) ?? "round coins";
         // A studio that requires records pays round coins only as the replays owe them, never on a claim.
-        var allowance = call.Verification is { Enabled: true, RequireRecords: true }
+        // Coins the server recorded itself (a message's gift, a watched video) are paid from those records only:
+        // a repeated or forged claim must not be covered by round coins instead.
+        var allowance = call.Verification is { Enabled: true, RequireRecords: true } || CoinReasons.IsCreditOnly(reason)
             ? new CoinAllowance(0, RoundCoinRule.ShortestRoundMilliseconds)
             : RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
         return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, allowance, call.Now, CancellationToken.None));

@@ -31,5 +31,6 @@ public sealed class FunctionRegistry
         .AddFriendFunctions()
         .AddHostedGameFunctions()
         .AddPushFunctions()
+        .AddVideoRewardFunctions()
         .AddRoundFunctions();
 }

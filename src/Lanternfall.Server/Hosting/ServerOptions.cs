@@ -100,6 +100,9 @@ public sealed class GameOptions
 
     public int PushTokensPerPlayer { get; set; } = 5;
 
+    /// <summary>The house-ad stand-in offers a rewarded video again only after this long; one video credit per window.</summary>
+    public double RewardVideoCapSeconds { get; set; } = 90;
+
     /// <summary>Where the studio serves its own avatar pictures (such as https://cdn.example.com/avatars/); picture
     /// addresses under it are accepted as they are. Empty: only https addresses on public hosts.</summary>
     public string AvatarBaseUrl { get; set; } = "";

@@ -24,6 +24,16 @@ public sealed class ListLog : ILog
     }
 }
 
+/// <summary>A device that does nothing but tell what the game was launched with.</summary>
+public sealed class LaunchedDevice(IReadOnlyDictionary<string, string> launchExtras) : IDevice
+{
+    public IReadOnlyDictionary<string, string> LaunchExtras => launchExtras;
+    public void Vibrate() { }
+    public void OpenUrl(string url) { }
+    public void Quit() { }
+    public void CopyToClipboard(string text) { }
+}
+
 /// <summary>
 /// One player's game: a headless runtime with the real HTTP clients, its sign-in kept in a folder of its own as the
 /// desktop keeps it. The player taps screen positions and types, as a person would. Replies come from a real
@@ -40,7 +50,8 @@ public sealed class PlayerClient : IDisposable
     private readonly HttpClient _http;
     private readonly WebHttp _web;
 
-    public PlayerClient(BackendEndpoint endpoint, string folder, TimeProvider clock)
+    /// <param name="launch">What the game was started with, as a desktop notification's action passes it.</param>
+    public PlayerClient(BackendEndpoint endpoint, string folder, TimeProvider clock, IReadOnlyDictionary<string, string>? launch = null)
     {
         // The shared state is process-wide: every client starts from a fresh run's values.
         StaticValues.Reset();
@@ -56,7 +67,7 @@ public sealed class PlayerClient : IDisposable
         _web = new WebHttp(endpoint);
         Game = new GameRuntime(new PlatformServices
         {
-            Settings = Settings, Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(7), Log = Log,
+            Settings = Settings, Audio = new SilentAudio(), Device = new LaunchedDevice(launch ?? new Dictionary<string, string>()), Random = new SeededRandom(7), Log = Log,
             CloudFunctions = new HttpCloudFunctions(transport, Auth), Auth = Auth, Http = _web,
         });
         Game.Screen.Width = 1280;
@@ -66,8 +77,8 @@ public sealed class PlayerClient : IDisposable
     }
 
     /// <param name="clock">The client's clock; the server's unless given.</param>
-    public static PlayerClient For(TestBackend backend, string player, TimeProvider? clock = null) =>
-        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), clock ?? backend.Clock);
+    public static PlayerClient For(TestBackend backend, string player, TimeProvider? clock = null, IReadOnlyDictionary<string, string>? launch = null) =>
+        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), clock ?? backend.Clock, launch);
 
     public void Step(int frames = 1)
     {

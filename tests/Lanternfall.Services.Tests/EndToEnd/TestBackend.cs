@@ -37,6 +37,15 @@ public sealed class TestBackend : IAsyncLifetime
         _server = null;
     }
 
+    /// <summary>Runs an admin command against this server's storage, as the studio would.</summary>
+    public async Task<(int Code, string Output)> AdminAsync(params string[] args)
+    {
+        using var output = new StringWriter();
+        var code = await Lanternfall.Server.Admin.AdminCommands.RunAsync(
+            [.. args, "--Storage:Provider=Sqlite", $"--Storage:DataFolder={Path.Combine(Folder, "server")}"], output);
+        return (code, output.ToString());
+    }
+
     /// <summary>The ledger rows of one player, oldest first: what the server credited and debited, and why.</summary>
     public List<(long Amount, string Reason)> Ledger(string userId)
     {
