@@ -22,8 +22,8 @@ public static class HostGamePanelScenery
 
         var titleY = SceneKit.PanelTitleY(0, 26f, 1.5f);
         SceneKit.Sprite(scene, "HostGameIcon", panel, new Vector2(-16.6f, titleY), "ui/icon_friends", new Vector2(2.2f, 2.2f), L + 2, SceneKit.Gold);
-        Tab(scene, panel, "HostTab", new Vector2(-7.5f, titleY), "Host a game", "HostTab");
-        Tab(scene, panel, "JoinTab", new Vector2(6.5f, titleY), "My games", "JoinTab");
+        control.HostTabLabel = Tab(scene, panel, "HostTab", new Vector2(-7.5f, titleY), "Host a game", "HostTab");
+        control.JoinTabLabel = Tab(scene, panel, "JoinTab", new Vector2(6.5f, titleY), "My games", "JoinTab");
         var close = SceneKit.Button(scene, "HostGameClose", panel, new Vector2(18.6f, 10.8f), "ui/icon_close", new Vector2(2f, 2f), L + 3);
         close.AddBehaviour(new HostGamePanelButtons { ButtonFunction = "Close" });
         close.Add<ClosesOnEscape>();
@@ -89,11 +89,12 @@ public static class HostGamePanelScenery
         return control;
     }
 
-    private static void Tab(Scene scene, SceneObject panel, string name, Vector2 at, string text, string function)
+    private static TextLabel Tab(Scene scene, SceneObject panel, string name, Vector2 at, string text, string function)
     {
         var label = SceneKit.Label(scene, name, panel, at, text, 1.5f, L + 2, Color.White);
         label.Object.AddBehaviour(new TapArea { Size = new Vector2(12f, 2.4f) });
         label.Object.AddBehaviour(new HostGamePanelButtons { ButtonFunction = function });
+        return label;
     }
 
     /// <summary>A friend to invite: a band, the picture, the name and the invite button.</summary>

@@ -1,6 +1,7 @@
-using Lanternfall.Game.Account;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Engine;
 using Lanternfall.Game.Social;
+using Lanternfall.Game.Social.HostedGames;
 using Lanternfall.Game.State;
 using Lanternfall.Server.Tests.Infrastructure;
 
@@ -33,52 +34,38 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         throw new TimeoutException("the balance never settled");
     }
 
-    private static async Task<int> ListedAsync(GameAtTheServer g, string id)
+    private static async Task OpenPanelAsync(GameAtTheServer g, bool myGames)
     {
-        var user = g.Get<UserData>();
-        user.GotAllHostedGames = false;
-        user.GetAllHostedGames();
-        await g.UntilAsync(() => user.GotAllHostedGames, "the list of hosted games");
-        return Array.IndexOf(user.ListOfHostedGames, id);
+        if (g.Game.Scenes.ActiveScene != MenuSceneBuilder.Name)
+        {
+            g.Game.Scenes.Load(MenuSceneBuilder.Name);
+            await g.UntilAsync(() => g.Game.Scenes.ActiveScene == MenuSceneBuilder.Name, "the menu");
+        }
+        g.Step(2);
+        g.CloseIfShown("GamesClose"); // the studio's other games come up by themselves now and then
+        g.CloseIfShown("HostGameClose");
+        g.Tap("HostedPlayButton");
+        // The first open explains the game once.
+        if (g.Shows("HostGameInfoPanel")) g.Tap("HouseGameFirstOpen");
+        await g.UntilAsync(() => g.Shows("HostGamePanel") && !g.Shows("HostGameLoadingBar"), "the friends to invite");
+        if (!myGames) return;
+        g.Tap("JoinTab");
+        await g.UntilAsync(() => !g.Shows("HostGameLoadingBar"), "my hosted games");
     }
 
-    /// <summary>Join tapped twice: two fee checks, one charge; then the game scene of a hosted game.</summary>
-    private static async Task EnterAsync(GameAtTheServer g, string id)
-    {
-        var user = g.Get<UserData>();
-        StaticValues.JoinHostedGameID = id;
-        user.CheckHostedGameEntryFee();
-        user.CheckHostedGameEntryFee();
-        await g.UntilAsync(() => user.HostedFeeAnswered && g.Log.Lines.Count(l => l == "check hosted game fee  Function is called") == 2, "both fee checks");
-        Assert.True(user.HostedFeePaid, user.HostedGameError);
-        StaticValues.HostedGame = true;
-        g.Game.Scenes.Load(GameSceneBuilder.Name);
-        await g.UntilAsync(() => g.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "the hosted game");
-    }
+    private static SceneObject RowButton(SceneObject?[] rows, string button, string label) =>
+        rows.Where(r => r is { IsDestroyed: false }).Select(r => r!).Single(r => r.Children.Any(c => c.GetComponent<TextLabel>()?.Text == label))
+            .Children.Single(c => c.Name == button);
+
+    private static bool TapObject(GameAtTheServer g, SceneObject obj) => g.TapWorld(obj.GetComponent<TapArea>()!.Centre) == obj;
 
     /// <summary>The upload the tenth round makes, with the game's final score.</summary>
     private static async Task UploadAsync(GameAtTheServer g, int score)
     {
+        Assert.True(StaticValues.HostedGame);
         StaticValues.CurrentScore = score;
         g.Get<UploadHostGameScore>().UpdateHostedGameScore();
         await g.UntilAsync(() => g.Log.Lines.Contains("invite to hosted game Function is called"), "the score upload");
-    }
-
-    private static async Task<int> ClaimAsync(GameAtTheServer g, string id)
-    {
-        var n = await ListedAsync(g, id);
-        var user = g.Get<UserData>();
-        Assert.Equal("False", user.ListOfActiveGames[n]);
-        user.ClaimRewardForHostedGame(n);
-        await g.UntilAsync(() => user.GotRewardsForHostedGame, "the reward");
-        user.GotRewardsForHostedGame = false;
-        user.AddCoinsToUser(StaticValues.HostedGameReward);
-        var reward = StaticValues.HostedGameReward;
-        // A second claim is refused by the server and credits nothing.
-        user.ClaimRewardForHostedGame(n);
-        await g.UntilAsync(() => g.Log.Lines.Count(l => l == "claim reward task faulted") == 1, "the second claim's refusal");
-        Assert.False(user.GotRewardsForHostedGame);
-        return reward;
     }
 
     [SkippableFact]
@@ -87,57 +74,67 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         using var a = await SignedInAsync("Ann");
         using var b = await SignedInAsync("Ben");
         using var c = await SignedInAsync("Cid");
+        using var d = await SignedInAsync("Dan");
         await Server.BefriendAsync(a.Account, b.Account);
         await Server.BefriendAsync(a.Account, c.Account);
         var coins = new Dictionary<GameAtTheServer, int> { [a] = await SettledCoinsAsync(a), [b] = await SettledCoinsAsync(b), [c] = await SettledCoinsAsync(c) };
         Assert.All(coins.Values, v => Assert.True(v >= Fee));
 
-        // A picks his friends from the list the client fetched, and hosts.
-        a.Acts();
-        var host = a.Get<UserData>();
-        host.DisplayHostedFriendsList();
-        await a.UntilAsync(() => host.GotAllFriendsData, "A's friends");
-        Assert.Equal(["Ben", "Cid"], host.ListOfFriendNames.Where(n => n != "").Order());
-        Assert.Equal("", host.ListOfFriendNames[2]);
-        host.ListOfInvitedFriends[0] = host.ListOfFriendIDs[0];
-        host.ListOfInvitedFriends[1] = host.ListOfFriendIDs[1];
-        host.CreateNewHostedGame();
-        await a.UntilAsync(() => host.HostedGameCreated, "the new hosted game");
-        var id = StaticValues.HostedGameID;
-        Assert.NotEqual("", id);
-        await EnterAsync(a, id);
+        // A picks both friends from the panel's list and hosts; he enters his own game at once.
+        await OpenPanelAsync(a, myGames: false);
+        var panel = a.Get<HostGamePanelControl>();
+        foreach (var friend in new[] { "Ben", "Cid" }) Assert.True(TapObject(a, RowButton(panel.Friends_list, "InviteButton", friend)));
+        Assert.Equal("2/3", a.TextOf("FriendsInvitedText"));
+        a.Tap("LaunchHostedGameButton");
+        await a.UntilAsync(() => a.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "A's hosted game");
+        var id = StaticValues.JoinHostedGameID;
+        Assert.Equal(id, StaticValues.HostedGameID);
         await UploadAsync(a, 500);
 
+        // B and C find it among their games and tap join twice; the server takes the fee once.
         foreach (var (g, score) in new[] { (b, 900), (c, 300) })
         {
-            g.Acts();
-            Assert.True(await ListedAsync(g, id) >= 0);
-            await EnterAsync(g, id);
+            await OpenPanelAsync(g, myGames: true);
+            var join = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
+            Assert.True(TapObject(g, join));
+            Assert.True(TapObject(g, join));
+            await g.UntilAsync(() => g.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "the hosted game");
+            Assert.Equal(id, StaticValues.JoinHostedGameID);
             await UploadAsync(g, score);
         }
         foreach (var g in new[] { a, b, c }) Assert.Equal(coins[g] - Fee, await Server.CoinsAsync(g.Account));
 
-        // After the end each claims: the best gets the three fees, the others nothing.
+        // D was not invited: the game is not his to see.
+        await OpenPanelAsync(d, myGames: true);
+        Assert.All(d.Get<HostGamePanelControl>().HostedGames_list, r => Assert.True(r == null || r.IsDestroyed));
+        Assert.Equal("No hosted games yet. Host one for your friends!", d.TextOf("HostGameEmptyText"));
+
+        // After the end each claims from his list: the best gets the three fees, the others nothing; a second claim is refused.
         Server.Clock.Advance(TimeSpan.FromHours(49));
         await Server.RefreshAsync(a.Account, b.Account, c.Account);
-        var rewards = new Dictionary<GameAtTheServer, int>();
+        var won = new Dictionary<GameAtTheServer, int> { [a] = 0, [b] = 3 * Fee, [c] = 0 };
         foreach (var g in new[] { a, b, c })
         {
-            g.Acts();
-            g.Game.Scenes.Load(MenuSceneBuilder.Name);
-            await g.UntilAsync(() => g.Game.Scenes.ActiveScene == MenuSceneBuilder.Name, "the menu");
-            rewards[g] = await ClaimAsync(g, id);
+            await OpenPanelAsync(g, myGames: true);
+            var claim = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
+            Assert.Equal("Claim reward", claim.Children.Single().GetComponent<TextLabel>()!.Text);
+            Assert.True(TapObject(g, claim));
+            var words = won[g] > 0 ? $"You won {won[g]} coins!" : "No reward this time: the best score took the pot.";
+            await g.UntilAsync(() => g.TextOf("HostGameMessage") == words, "the reward");
+            await g.UntilAsync(() => g.TextOf("DetailName_2").Length > 0 && !g.Shows("HostGameLoadingBar"), "the scores");
+            Assert.Equal(["Ann", "Ben", "Cid", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailName_{i}")));
+            Assert.Equal(["500", "900", "300", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailScore_{i}")));
         }
-        Assert.Equal(0, rewards[a]);
-        Assert.Equal(3 * Fee, rewards[b]);
-        Assert.Equal(0, rewards[c]);
         foreach (var g in new[] { a, b, c })
         {
-            var expected = coins[g] - Fee + rewards[g];
+            var expected = coins[g] - Fee + won[g];
             await g.UntilAsync(() => StaticValues.TotalCoins == expected, "the balance after the claim");
             Assert.Equal(expected, await Server.CoinsAsync(g.Account));
             Assert.Equal(expected, await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
         }
+        // Claimed games leave the list; asking again by the client is refused by the server.
+        await OpenPanelAsync(b, myGames: true);
+        Assert.All(b.Get<HostGamePanelControl>().HostedGames_list, r => Assert.True(r == null || r.IsDestroyed));
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class HostGamePanelControl : Behaviour
 
     public SceneObject? LoadingBar, HostGamePanel, HostSection, FriendsSection, JoinSection, DetailsSection, HostGameInfoPanel, Blocker;
     public TextLabel[] Details_playersNameList = [], Details_playersScoreList = [];
-    public TextLabel? FriendsInvited_text, MessageText, EmptyText, DetailsTitle;
+    public TextLabel? FriendsInvited_text, MessageText, EmptyText, DetailsTitle, HostTabLabel, JoinTabLabel;
     public Template? HostedGameRowTemplate, InviteRowTemplate;
     public SceneObject? HostRows_position, InviteFriends_spawnPosition;
     public readonly SceneObject?[] HostedGames_list = new SceneObject?[25];
@@ -59,7 +59,6 @@ public sealed class HostGamePanelControl : Behaviour
         HostGameInfoPanel?.SetActive(false);
         HostGamePanel?.SetActive(true);
         OpenInvitesPanel();
-        ActivateLoadingBar();
     }
 
     public void Close()
@@ -79,8 +78,25 @@ public sealed class HostGamePanelControl : Behaviour
         DetailsSection?.SetActive(false);
         JoinSection?.SetActive(false);
         HostSection?.SetActive(true);
+        Highlight(hostTab: true);
+        if (!SignedIn()) return;
         Client?.DisplayHostedFriendsList();
         ActivateLoadingBar();
+    }
+
+    /// <summary>Without an account the server answers nothing here: say so instead of waiting.</summary>
+    private bool SignedIn()
+    {
+        if (StaticValues.UserSignedIn) return true;
+        DeactivateLoadingBar();
+        Say("Log in first to play with friends.");
+        return false;
+    }
+
+    private void Highlight(bool hostTab)
+    {
+        if (HostTabLabel != null) HostTabLabel.Color = Color.White.WithAlpha(hostTab ? 1f : 0.5f);
+        if (JoinTabLabel != null) JoinTabLabel.Color = Color.White.WithAlpha(hostTab ? 0.5f : 1f);
     }
 
     public void OpenHostGameList()
@@ -91,6 +107,8 @@ public sealed class HostGamePanelControl : Behaviour
         HostSection?.SetActive(false);
         DetailsSection?.SetActive(false);
         JoinSection?.SetActive(true);
+        Highlight(hostTab: false);
+        if (!SignedIn()) return;
         RefreshHostedGamesList();
     }
 
