@@ -24,4 +24,6 @@ public static class SettingsKeys
     public const string Notifications = "Notifications";
     /// <summary>1 once the notifications question has been answered.</summary>
     public const string NotificationsFirstTime = "Notifications_firstTime";
+    /// <summary>1 once the hosted-games explanation has been shown.</summary>
+    public const string FirstTimeHouseGame = "FirstTimeHouseGame";
 }

@@ -28,7 +28,8 @@ public static class MenuSceneBuilder
         var play = SceneKit.Button(scene, "PlayButton", null, new Vector2(0, 2.2f), "ui/button_green", new Vector2(15f, 4.6f), L, "Play", 2.0f);
         play.AddBehaviour(new PlayButton { isHostedGame = false });
         var hosted = SceneKit.Button(scene, "HostedPlayButton", null, new Vector2(0, -3.0f), "ui/button_blue", new Vector2(15f, 3.6f), L, "Play with Friends", 1.3f);
-        hosted.AddBehaviour(new PlayButton { isHostedGame = true });
+        // Friends' games start from their panel, once the server has taken the fee.
+        hosted.AddBehaviour(new Social.HostedGames.HostGamePanelButtons { ButtonFunction = "OpenPanel" });
         var tournaments = SceneKit.Button(scene, "TournamentsButton", null, new Vector2(0, -7.2f), "ui/button_gold", new Vector2(15f, 3.6f), L, "Tournaments", 1.3f, SceneKit.Ink);
         tournaments.Add<TournamentsButton>();
 
@@ -42,6 +43,7 @@ public static class MenuSceneBuilder
         trophy.AddBehaviour(new SceneButton { SceneName = HighscoresSceneBuilder.Name });
         var friends = FriendsPanelScenery.Build(scene);
         FriendsPanelScenery.Opener(scene, friends, new Vector2(-10f, -11.6f), L);
+        HostGamePanelScenery.Build(scene);
         var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
         var enter = scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });
         AccountScenery.LoginPanel(scene, account, [escape, enter]);

@@ -67,20 +67,38 @@ public class ShellTests
     }
 
     // play button, hosted flag afterwards
-    [Theory]
-    [InlineData("PlayButton", false)]
-    [InlineData("HostedPlayButton", true)]
-    public void Play_buttons_set_the_kind_of_game_and_open_the_game(string button, bool hosted)
+    [Fact]
+    public void The_play_button_starts_an_ordinary_game()
     {
         var t = new TestGame();
-        StaticValues.HostedGame = !hosted;
+        StaticValues.HostedGame = true;
         t.Load(MenuSceneBuilder.Name).Step();
         // The studio's games panel opens by itself on a first start and covers the menu until it is closed.
         Assert.True(t.Player.Tap("GamesClose"));
-        Assert.True(t.Player.Tap(button));
-        Assert.Equal(hosted, StaticValues.HostedGame);
+        Assert.True(t.Player.Tap("PlayButton"));
+        Assert.False(StaticValues.HostedGame);
         t.Step();
         Assert.Equal("GameScene", t.Game.Scenes.ActiveScene);
+    }
+
+    // A friends' game starts from its panel once the server took the fee; the first open explains it once.
+    [Fact]
+    public void Play_with_friends_explains_once_then_opens_the_hosted_games_panel()
+    {
+        var t = new TestGame();
+        t.Load(MenuSceneBuilder.Name).Step();
+        Assert.True(t.Player.Tap("GamesClose"));
+        Assert.True(t.Player.Tap("HostedPlayButton"));
+        Assert.True(t.Object("HostGameInfoPanel").ActiveSelf);
+        Assert.False(t.Object("HostGamePanel").ActiveSelf);
+        Assert.True(t.Player.Tap("HouseGameFirstOpen"));
+        Assert.True(t.Object("HostGamePanel").ActiveSelf);
+        Assert.False(t.Object("HostGameInfoPanel").ActiveSelf);
+        Assert.Equal(MenuSceneBuilder.Name, t.Game.Scenes.ActiveScene);
+        Assert.True(t.Player.Tap("HostGameClose"));
+        Assert.True(t.Player.Tap("HostedPlayButton"));
+        Assert.True(t.Object("HostGamePanel").ActiveSelf);
+        Assert.False(t.Object("HostGameInfoPanel").ActiveSelf);
     }
 
     [Fact]

@@ -25,8 +25,10 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         {
             g.Step();
             var coins = (int)await Server.CoinsAsync(g.Account);
+            var owed = await Server.Store.PendingCreditAsync(g.Account.Uid, CancellationToken.None);
             g.Acts();
-            if (coins > 0 && coins == StaticValues.TotalCoins) return coins;
+            // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
+            if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
         }
         throw new TimeoutException("the balance never settled");
     }
