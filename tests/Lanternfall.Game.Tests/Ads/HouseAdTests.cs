@@ -129,6 +129,9 @@ public class HouseAdTests
         _t.Step(2);
         // The player data made by the splash sends the grant to the backend.
         Assert.Equal([100], _t.Cloud.Calls.Where(c => c.Name == "addCoins").Select(c => (int)c.Data!["amount"]));
+        // The server is told first that a video was watched, so that it can record coins to pay this claim with.
+        Assert.Equal(["claimVideoReward", "addCoins"], _t.Cloud.Calls.Select(c => c.Name).Where(n => n is "claimVideoReward" or "addCoins"));
+        Assert.Equal("video reward", _t.Cloud.Calls.Single(c => c.Name == "addCoins").Data!["reason"]);
         Assert.Equal("default", StaticValues.RewardId_rewardVideo);
         Assert.Equal("MainMenu", _t.Game.Scenes.ActiveScene);
     }

@@ -51,7 +51,8 @@ public sealed class PlayerClient : IDisposable
     private readonly WebHttp _web;
 
     /// <param name="launch">What the game was started with, as a desktop notification's action passes it.</param>
-    public PlayerClient(BackendEndpoint endpoint, string folder, TimeProvider clock, IReadOnlyDictionary<string, string>? launch = null)
+    /// <param name="ads">The ad mediation; none unless given, so that no ad stands in a test's way.</param>
+    public PlayerClient(BackendEndpoint endpoint, string folder, TimeProvider clock, IReadOnlyDictionary<string, string>? launch = null, IAdMediation? ads = null)
     {
         // The shared state is process-wide: every client starts from a fresh run's values.
         StaticValues.Reset();
@@ -69,6 +70,7 @@ public sealed class PlayerClient : IDisposable
         {
             Settings = Settings, Audio = new SilentAudio(), Device = new LaunchedDevice(launch ?? new Dictionary<string, string>()), Random = new SeededRandom(7), Log = Log,
             CloudFunctions = new HttpCloudFunctions(transport, Auth), Auth = Auth, Http = _web,
+            Ads = ads ?? new NoAdMediation(),
         });
         Game.Screen.Width = 1280;
         Game.Screen.Height = 720;
@@ -77,8 +79,9 @@ public sealed class PlayerClient : IDisposable
     }
 
     /// <param name="clock">The client's clock; the server's unless given.</param>
-    public static PlayerClient For(TestBackend backend, string player, TimeProvider? clock = null, IReadOnlyDictionary<string, string>? launch = null) =>
-        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), clock ?? backend.Clock, launch);
+    public static PlayerClient For(TestBackend backend, string player, TimeProvider? clock = null, IReadOnlyDictionary<string, string>? launch = null,
+        IAdMediation? ads = null) =>
+        new(BackendEndpoint.At(backend.Address), Path.Combine(backend.Folder, player), clock ?? backend.Clock, launch, ads);
 
     public void Step(int frames = 1)
     {
