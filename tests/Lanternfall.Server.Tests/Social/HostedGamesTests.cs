@@ -63,6 +63,11 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
     private static async Task UploadAsync(GameAtTheServer g, int score)
     {
         Assert.True(StaticValues.HostedGame);
+        // A plain game: no undo, no freeze, no jokers dealt.
+        g.Step(2);
+        Assert.False(g.Shows("UndoGroup"));
+        Assert.False(g.Shows("FreezeGroup"));
+        Assert.Equal(0, StaticValues.NumberOfJokerCards);
         StaticValues.CurrentScore = score;
         g.Get<UploadHostGameScore>().UpdateHostedGameScore();
         await g.UntilAsync(() => g.Log.Lines.Contains("invite to hosted game Function is called"), "the score upload");
