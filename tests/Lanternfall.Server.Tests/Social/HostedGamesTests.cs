@@ -147,3 +147,37 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 public sealed class HostedGamesTestsOnSqlite(UnverifiedSqliteServer server) : HostedGamesTests<UnverifiedSqliteServer>(server);
 [Collection(SharedGameState.Name)]
 public sealed class HostedGamesTestsOnPostgres(UnverifiedPostgresServer server) : HostedGamesTests<UnverifiedPostgresServer>(server);
+
+/// <summary>A fee above the player's coins: the panel says so in words and nothing is created or charged.</summary>
+public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
+{
+    [SkippableFact]
+    public async Task Too_few_coins_for_the_fee_is_refused_in_words()
+    {
+        var (code, output) = await Server.AdminAsync("set-economy", "hostedGameFee", "1000000");
+        Assert.True(code == 0, output);
+        using var a = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ann"));
+        using var b = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ben"));
+        await Server.BefriendAsync(a.Account, b.Account);
+        await a.SignInAsync();
+        await a.UntilAsync(() => BackendData.HouseGameEntryFee == 1_000_000, "the server's fee");
+
+        a.CloseIfShown("GamesClose");
+        a.Tap("HostedPlayButton");
+        a.Tap("HouseGameFirstOpen");
+        await a.UntilAsync(() => !a.Shows("HostGameLoadingBar"), "the friends to invite");
+        Assert.Equal("Entry fee: 1000000", a.TextOf("HostGamePrice"));
+        var invite = a.Get<Lanternfall.Game.Social.HostedGames.HostGamePanelControl>().Friends_list.First(r => r is { IsDestroyed: false })!.Children.Single(c => c.Name == "InviteButton");
+        Assert.Equal(invite, a.TapWorld(invite.GetComponent<Lanternfall.Engine.TapArea>()!.Centre));
+        a.Tap("LaunchHostedGameButton");
+        a.Step(5);
+        Assert.Equal("You need 1000000 coins to play with friends.", a.TextOf("HostGameMessage"));
+        Assert.Equal(MenuSceneBuilder.Name, a.Game.Scenes.ActiveScene);
+        Assert.Equal("[]", (await Server.CallAsync(a.Account, "getMyHostedGames")).Result.GetRawText());
+    }
+}
+
+[Collection(SharedGameState.Name)]
+public sealed class HostedGameFeeTestsOnSqlite(UnverifiedSqliteServer server) : HostedGameFeeTests<UnverifiedSqliteServer>(server);
+[Collection(SharedGameState.Name)]
+public sealed class HostedGameFeeTestsOnPostgres(UnverifiedPostgresServer server) : HostedGameFeeTests<UnverifiedPostgresServer>(server);
