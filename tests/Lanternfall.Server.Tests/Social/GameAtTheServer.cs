@@ -90,6 +90,21 @@ public sealed class GameAtTheServer : IDisposable
         await UntilAsync(() => !Shows("DailyRewardsPanel"), "the daily reward to be collected");
     }
 
+    /// <summary>The balance once the day's reward collected at sign-in has been paid and the game shows it.</summary>
+    public async Task<int> SettledCoinsAsync(ServerFixture server)
+    {
+        for (var i = 0; i < 500; i++)
+        {
+            Step();
+            var coins = (int)await server.CoinsAsync(Account);
+            var owed = await server.Store.PendingCreditAsync(Account.Uid, CancellationToken.None);
+            Acts();
+            // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
+            if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
+        }
+        throw new TimeoutException("the balance never settled");
+    }
+
     public void CloseIfShown(string name)
     {
         if (Shows(name)) Tap(name);

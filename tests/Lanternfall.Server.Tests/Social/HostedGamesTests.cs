@@ -19,21 +19,6 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         return game;
     }
 
-    /// <summary>The balance once the day's reward collected at sign-in has reached the server and the game shows it.</summary>
-    private async Task<int> SettledCoinsAsync(GameAtTheServer g)
-    {
-        for (var i = 0; i < 500; i++)
-        {
-            g.Step();
-            var coins = (int)await Server.CoinsAsync(g.Account);
-            var owed = await Server.Store.PendingCreditAsync(g.Account.Uid, CancellationToken.None);
-            g.Acts();
-            // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
-            if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
-        }
-        throw new TimeoutException("the balance never settled");
-    }
-
     private static async Task OpenPanelAsync(GameAtTheServer g, bool myGames)
     {
         if (g.Game.Scenes.ActiveScene != MenuSceneBuilder.Name)
@@ -82,7 +67,7 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         using var d = await SignedInAsync("Dan");
         await Server.BefriendAsync(a.Account, b.Account);
         await Server.BefriendAsync(a.Account, c.Account);
-        var coins = new Dictionary<GameAtTheServer, int> { [a] = await SettledCoinsAsync(a), [b] = await SettledCoinsAsync(b), [c] = await SettledCoinsAsync(c) };
+        var coins = new Dictionary<GameAtTheServer, int> { [a] = await a.SettledCoinsAsync(Server), [b] = await b.SettledCoinsAsync(Server), [c] = await c.SettledCoinsAsync(Server) };
         Assert.All(coins.Values, v => Assert.True(v >= Fee));
 
         // A picks both friends from the panel's list and hosts; he enters his own game at once.

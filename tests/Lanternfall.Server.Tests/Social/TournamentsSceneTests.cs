@@ -32,21 +32,6 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         return output.Trim().Split(' ').Last();
     }
 
-    /// <summary>The balance once the day's reward collected at sign-in has been paid and the game shows it.</summary>
-    private async Task<int> SettledCoinsAsync(GameAtTheServer g)
-    {
-        for (var i = 0; i < 500; i++)
-        {
-            g.Step();
-            var coins = (int)await Server.CoinsAsync(g.Account);
-            var owed = await Server.Store.PendingCreditAsync(g.Account.Uid, CancellationToken.None);
-            g.Acts();
-            // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
-            if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
-        }
-        throw new TimeoutException("the balance never settled");
-    }
-
     private static async Task OpenAsync(GameAtTheServer g)
     {
         if (g.Game.Scenes.ActiveScene != MenuSceneBuilder.Name)
@@ -80,8 +65,8 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         await a.SignInAsync();
         using var b = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ben"));
         await b.SignInAsync();
-        var coinsA = await SettledCoinsAsync(a);
-        var coinsB = await SettledCoinsAsync(b);
+        var coinsA = await a.SettledCoinsAsync(Server);
+        var coinsB = await b.SettledCoinsAsync(Server);
 
         // Too few coins: the server refuses, the screen says so and stays.
         await OpenAsync(a);
