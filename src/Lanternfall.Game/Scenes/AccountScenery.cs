@@ -8,7 +8,6 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The account pieces of the scenes: the run-long objects, the player bar, the login and daily-reward panels.</summary>
 public static class AccountScenery
 {
-    private static readonly Color ErrorRed = Color.FromBytes(255, 140, 120);
 
     /// <summary>The player-data object and the login manager: made once, kept for the whole run.</summary>
     public static void Persistent(Scene scene)
@@ -28,7 +27,7 @@ public static class AccountScenery
         var name = SceneKit.Label(scene, "PlayerName", null, new Vector2(-21.2f, 13.1f), "anonymous", 1.1f, layer, SceneKit.Cream, TextAlignment.Left);
         var best = SceneKit.Label(scene, "PlayerBest", null, new Vector2(-21.2f, 11.9f), "Best 0", 0.8f, layer, SceneKit.Soft, TextAlignment.Left);
         var offline = SceneKit.Label(scene, "OfflineText", null, new Vector2(-21.2f, 10.9f), "offline: playing without the server", 0.65f, layer,
-            ErrorRed, TextAlignment.Left);
+            SceneParts.ErrorRed, TextAlignment.Left);
         offline.Object.SetActive(false);
         var hint = SceneKit.Label(scene, "SignInHint", null, new Vector2(-21.2f, 10.9f), "Tap here to log in or register", 0.65f, layer,
             SceneKit.Gold, TextAlignment.Left);
@@ -128,7 +127,7 @@ public static class AccountScenery
     }
 
     private static TextLabel Message(Scene scene, SceneObject section, string name, float y, int l) =>
-        SceneKit.Label(scene, name, section, new Vector2(0, y), "", 0.85f, l + 2, ErrorRed, wrap: 25f);
+        SceneKit.Label(scene, name, section, new Vector2(0, y), "", 0.85f, l + 2, SceneParts.ErrorRed, wrap: 25f);
 
     /// <summary>The seven days of the daily reward; closing it collects today's coins.</summary>
     public static void DailyRewardPanel(Scene scene)

@@ -10,7 +10,6 @@ namespace Lanternfall.Game.Scenes;
 public static class FriendsPanelScenery
 {
     private const int L = 150;
-    private static readonly Color ErrorRed = Color.FromBytes(255, 140, 120);
 
     public static FriendsListPanelControl Build(Scene scene)
     {
@@ -66,7 +65,7 @@ public static class FriendsPanelScenery
         var down = SceneKit.Button(scene, "ScrollDown", panel, new Vector2(18.2f, -7.6f), "ui/button_round", new Vector2(2.4f, 2.4f), L + 2, "\u2193", 1.6f, SceneKit.Ink);
         down.AddBehaviour(new ScrollFriendsList { Up = true });
 
-        control.MessageText = SceneKit.Label(scene, "FriendsMessage", panel, new Vector2(-1.5f, -11.3f), "", 0.8f, L + 3, ErrorRed, wrap: 34f);
+        control.MessageText = SceneKit.Label(scene, "FriendsMessage", panel, new Vector2(-1.5f, -11.3f), "", 0.8f, L + 3, SceneParts.ErrorRed, wrap: 34f);
         var loading = SceneKit.Group(scene, "FriendsLoadingBar", panel, active: false);
         SceneKit.Sprite(scene, "FriendsLoadingPicture", loading, new Vector2(13.6f, -11.3f), "ui/loading_bar", new Vector2(9f, 1.1f), L + 3).Add<AnimateLoadingBar>();
         SceneKit.Label(scene, "FriendsLoadingText", loading, new Vector2(13.6f, -11.3f), "Loading...", 0.65f, L + 4, SceneKit.Ink, shadow: false);

@@ -10,7 +10,6 @@ namespace Lanternfall.Game.Scenes;
 public static class HostGamePanelScenery
 {
     private const int L = 160;
-    private static readonly Color ErrorRed = Color.FromBytes(255, 140, 120);
 
     public static HostGamePanelControl Build(Scene scene)
     {
@@ -69,7 +68,7 @@ public static class HostGamePanelScenery
         control.Details_playersScoreList = scores;
 
         control.EmptyText = SceneKit.Label(scene, "HostGameEmptyText", panel, new Vector2(-4f, 0f), "", 0.95f, L + 2, SceneKit.Soft, wrap: 24f);
-        control.MessageText = SceneKit.Label(scene, "HostGameMessage", panel, new Vector2(-3.5f, -11.3f), "", 0.8f, L + 3, ErrorRed, wrap: 30f);
+        control.MessageText = SceneKit.Label(scene, "HostGameMessage", panel, new Vector2(-3.5f, -11.3f), "", 0.8f, L + 3, SceneParts.ErrorRed, wrap: 30f);
         var loading = SceneKit.Group(scene, "HostGameLoadingBar", panel, active: false);
         SceneKit.Sprite(scene, "HostGameLoadingPicture", loading, new Vector2(13.6f, -11.3f), "ui/loading_bar", new Vector2(9f, 1.1f), L + 3).Add<AnimateLoadingBar>();
         SceneKit.Label(scene, "HostGameLoadingText", loading, new Vector2(13.6f, -11.3f), "Loading...", 0.65f, L + 4, SceneKit.Ink, shadow: false);

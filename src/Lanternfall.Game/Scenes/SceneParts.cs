@@ -8,6 +8,9 @@ namespace Lanternfall.Game.Scenes;
 /// <summary>The game's own pieces that several scenes are built with: the table and the sound-effect player.</summary>
 public static class SceneParts
 {
+    /// <summary>The colour every panel writes what went wrong in.</summary>
+    public static readonly Color ErrorRed = Color.FromBytes(255, 140, 120);
+
     /// <summary>The table every scene sits on: the player's chosen background, stretched to the view, and the card pictures.</summary>
     public static CardSprites Table(Scene scene)
     {

@@ -12,7 +12,6 @@ public static class TournamentsSceneBuilder
 {
     public const string Name = SceneNames.Tournaments;
     private const int L = 20;
-    private static readonly Color ErrorRed = Color.FromBytes(255, 140, 120);
 
     public static void Build(Scene scene)
     {
@@ -29,7 +28,7 @@ public static class TournamentsSceneBuilder
         screen.TournamentListSpawnPoint.Position = new Vector2(-12.6f, 6.6f);
         screen.RowTemplate = RowTemplate();
         screen.TournamentList_loadingBar = Loading(scene, "TournamentListLoadingBar", new Vector2(-12.6f, -10.2f));
-        screen.MessageText = SceneKit.Label(scene, "TournamentMessage", null, new Vector2(-12.6f, -10.2f), "", 0.8f, L + 4, ErrorRed, wrap: 21f);
+        screen.MessageText = SceneKit.Label(scene, "TournamentMessage", null, new Vector2(-12.6f, -10.2f), "", 0.8f, L + 4, SceneParts.ErrorRed, wrap: 21f);
 
         // The chosen tournament's table.
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(12.8f, 1.6f), "ui/panel", new Vector2(24f, 23.6f), L);
