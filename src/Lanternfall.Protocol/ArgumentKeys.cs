@@ -39,4 +39,6 @@ public static class ArgumentKeys
     public const string Towers = "towers";
     public const string Condition = "condition";
     public const string Coins = "coins";
+    /// <summary>"getDailyDeal" and "startDailyDeal": the UTC day of the deal, "yyyy-MM-dd", as "getDailyDeal" answered it.</summary>
+    public const string Day = "day";
 }

@@ -48,6 +48,10 @@ public static class Callables
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
 
+    // The daily deal (ours): one deal a UTC day for everyone, one round, its own table.
+    public const string GetDailyDeal = "getDailyDeal";
+    public const string StartDailyDeal = "startDailyDeal";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -59,5 +63,6 @@ public static class Callables
         SaveFcmToken,
         ClaimVideoReward,
         StartRound, SubmitRound,
+        GetDailyDeal, StartDailyDeal,
     ];
 }
