@@ -48,6 +48,10 @@ public static class Callables
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
 
+    // Watching a round again (ours): a page of one's own verified rounds, and one round's record to play on screen.
+    public const string GetMyRounds = "getMyRounds";
+    public const string GetRoundRecord = "getRoundRecord";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -59,5 +63,6 @@ public static class Callables
         SaveFcmToken,
         ClaimVideoReward,
         StartRound, SubmitRound,
+        GetMyRounds, GetRoundRecord,
     ];
 }
