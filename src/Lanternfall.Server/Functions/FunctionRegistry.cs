@@ -33,5 +33,6 @@ public sealed class FunctionRegistry
         .AddPushFunctions()
         .AddVideoRewardFunctions()
         .AddRoundFunctions()
+        .AddWatchFunctions()
         .AddDailyDealFunctions();
 }

@@ -191,6 +191,10 @@ internal static class Migrations
             CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
             """),
         (14, AuthSchema.Sql),
+        // A player's own verified rounds, newest first: the list a round is watched again from.
+        (22, """
+            CREATE INDEX verified_rounds_by_player ON verified_rounds (user_id, state, submitted_at);
+            """),
         // The daily deal's table: a player's first daily round of a UTC day holds the entry; verified, it is ranked.
         (20, """
             CREATE TABLE daily_deal_entries (
