@@ -65,7 +65,8 @@ public sealed class VerifiedPlay : Behaviour
     /// <summary>The seed for the round about to be dealt, if the one in hand is for it.</summary>
     public void HandOver()
     {
-        if (SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
+        // A seed given already (the daily deal's) is this round's: the one in hand waits for the game it was asked for.
+        if (RoundDeal.SeedGiven || SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
         RoundDeal.Give(Seed, RoundId);
         SeedRound = 0;
     }
@@ -118,7 +119,8 @@ public sealed class VerifiedPlay : Behaviour
             VerifiedRounds++;
             // The server owes the coins now; asking for them pays exactly what it owes.
             if (result.Coins > 0) FindObjectOfType<UserData>()?.AddCoinsToUser(result.Coins);
-            if (number < 10) Request(number + 1, GameId);
+            // Only a round of the game whose seeds this asked for goes on to a next round (not the daily deal's).
+            if (number < 10 && round.RoundId == RoundId) Request(number + 1, GameId);
         });
     }
 }
