@@ -108,9 +108,9 @@ public sealed class DailyDealPlay : Behaviour
             Starting = false;
             if (!t.IsCompletedSuccessfully || t.Value == null)
             {
-                Message = DailyDealWords.For(t.Failure);
-                // The day may have turned while the screen was up: show the new day's table.
+                // The day may have turned while the screen was up: show the new day's table, and say why.
                 Fetch();
+                Message = DailyDealWords.For(t.Failure);
                 return;
             }
             var reply = t.Value;
