@@ -18,8 +18,11 @@ internal static class RoundAtTheTable
     /// <summary>The game's shared state is process-wide: one table at a time, and never during another's replay.</summary>
     public static readonly Lock Gate = new();
 
-    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10)
+    /// <param name="act">The player's move between steps (true when it did something); by default <see cref="Act"/>.</param>
+    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10,
+        Func<GameRuntime, bool>? act = null)
     {
+        act ??= Act;
         lock (Gate)
         {
             var game = HeadlessGame.Create(new SeededRandom(1), new NoLog());
@@ -41,7 +44,7 @@ internal static class RoundAtTheTable
             var wait = 0;
             for (var i = 0; i < 60 * 400 && !recorder.Finished; i++)
             {
-                if (wait-- <= 0 && Act(game)) wait = thinkFrames;
+                if (wait-- <= 0 && act(game)) wait = thinkFrames;
                 game.Frame(GameRuntime.StepTime);
             }
             return (recorder.Record, recorder.Result, roundId);
