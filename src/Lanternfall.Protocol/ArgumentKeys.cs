@@ -39,4 +39,8 @@ public static class ArgumentKeys
     public const string Towers = "towers";
     public const string Condition = "condition";
     public const string Coins = "coins";
+
+    /// <summary>"startChallenge": the id "createChallenge" or "getChallenges" answered. "createChallenge" takes
+    /// <see cref="RoundId"/> (a verified round of the caller's) and <see cref="UserId"/> (the friend).</summary>
+    public const string ChallengeId = "challengeId";
 }

@@ -48,6 +48,11 @@ public static class Callables
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
 
+    // Friend challenges (ours): one of my verified rounds sent to a friend, who plays the same deal once.
+    public const string CreateChallenge = "createChallenge";
+    public const string GetChallenges = "getChallenges";
+    public const string StartChallenge = "startChallenge";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -59,5 +64,6 @@ public static class Callables
         SaveFcmToken,
         ClaimVideoReward,
         StartRound, SubmitRound,
+        CreateChallenge, GetChallenges, StartChallenge,
     ];
 }

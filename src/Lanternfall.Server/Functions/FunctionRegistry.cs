@@ -32,5 +32,6 @@ public sealed class FunctionRegistry
         .AddHostedGameFunctions()
         .AddPushFunctions()
         .AddVideoRewardFunctions()
-        .AddRoundFunctions();
+        .AddRoundFunctions()
+        .AddChallengeFunctions();
 }

@@ -82,11 +82,14 @@ public static class RoundFunctions
             result.Towers, result.Condition, result.Coins, result.JokersLeft, verdict.Reason, text);
         if (!await call.Rounds.CloseRoundAsync(row.Id, call.Uid, close, CancellationToken.None))
             throw CallableException.FailedPrecondition("this round was submitted already");
+        // A challenge's round pays no coins and ends no game of the player's; its verdict decides the challenge.
+        var challenge = ChallengeFunctions.IsChallengeRound(row);
+        if (challenge) await ChallengeFunctions.DecideAsync(call, row, verdict.Played ? result.Score : null);
         if (!verdict.Played) throw CallableException.FailedPrecondition("the round was refused: " + verdict.Reason);
-        if (result.Coins > 0)
+        if (result.Coins > 0 && !challenge)
             await call.Store.RecordCreditAsync(call.Uid, result.Coins, "round coins", "round:" + row.Id, call.Now, CancellationToken.None);
         // The game's end is its highscore: stored here, so it does not hang on the order the client's calls arrive in.
-        if (row.Round == 10) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
+        if (row.Round == 10 && !challenge) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
         return new
         {
             verified = true, score = result.Score, total = result.Total, towers = result.Towers, condition = result.Condition,
