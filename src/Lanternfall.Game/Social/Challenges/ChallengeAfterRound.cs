@@ -16,7 +16,7 @@ public sealed class ChallengeAfterRound : Behaviour
     private RoundRecorder? _recorder;
     private VerifiedPlay? _play;
     private int _verifiedBefore;
-    private bool _awaiting;
+    private bool _awaiting, _judged;
 
     public override void Start()
     {
@@ -29,7 +29,7 @@ public sealed class ChallengeAfterRound : Behaviour
     public override void Update()
     {
         if (Client == null || _recorder == null) return;
-        if (_recorder.Finished && !_awaiting && _recorder.RoundId.Length > 0 && Client.CheckingRoundId != _recorder.RoundId)
+        if (_recorder.Finished && !_awaiting && !_judged && _recorder.RoundId.Length > 0)
         {
             // The record went to the server as the round finished; its answer counts up the verified rounds.
             _awaiting = true;
@@ -40,6 +40,7 @@ public sealed class ChallengeAfterRound : Behaviour
         if (_awaiting && _play != null && !_play.Submitting)
         {
             _awaiting = false;
+            _judged = true;
             if (Client.CheckingRoundId == _recorder.RoundId) Client.CheckingRoundId = "";
             // A refused round is not sent, and neither is an older one in its place.
             var verified = _play.VerifiedRounds > _verifiedBefore;

@@ -36,9 +36,9 @@ public sealed class FriendPickerControl : Behaviour
                 ? $"Your round: {ChallengeClient.Points(Client.LastRoundScore)} points. Who can beat it on the same deal?"
                 : Client.CheckingRoundId.Length > 0 ? "Your round is being checked..." : "This round was not verified, so it cannot be sent.";
         }
-        Rebuild();
-        LoadingBar?.SetActive(true);
         Friends?.GetFriendsList();
+        LoadingBar?.SetActive(true);
+        Rebuild();
     }
 
     public void Close()
