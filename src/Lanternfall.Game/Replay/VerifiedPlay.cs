@@ -95,6 +95,8 @@ public sealed class VerifiedPlay : Behaviour
     public void HandOver()
     {
         _playingRoundId = "";
+        // A deal given already (a friend's challenge) is that round's; the seeds in hand wait for their own rounds.
+        if (RoundDeal.SeedGiven) return;
         if (ReplaySeedRound != 0 && ReplaySeedRound == StaticValues.RoundNumber && ReplayHosted == StaticValues.HostedGame
             && StaticValues.RewardId_rewardVideo != "ReplayRound")
         {
@@ -178,6 +180,8 @@ public sealed class VerifiedPlay : Behaviour
         Submitting = true;
         var result = round.Result;
         var number = round.Record.Start.Round;
+        // A round outside the game (a challenge) has no next round to ask for.
+        var goesOn = number < 10 && FindObjectOfType<Play.OneRoundGame>() == null;
         var data = new Dictionary<string, object>
         {
             [ArgumentKeys.RoundId] = round.RoundId, [ArgumentKeys.Record] = round.Record.ToBase64(), [ArgumentKeys.Score] = result.Score,
@@ -198,7 +202,7 @@ public sealed class VerifiedPlay : Behaviour
             // The server owes the coins now; asking for them pays exactly what it owes.
             if (result.Coins > 0) FindObjectOfType<UserData>()?.AddCoinsToUser(result.Coins);
             ReleaseHeld(round.RoundId);
-            if (number < 10) Request(number + 1, GameId);
+            if (goesOn) Request(number + 1, GameId);
         });
     }
 }
