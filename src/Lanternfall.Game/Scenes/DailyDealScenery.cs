@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
 using Lanternfall.Game.Daily;
+using Lanternfall.Game.Play;
 using Lanternfall.Game.Shell;
 
 namespace Lanternfall.Game.Scenes;
@@ -21,9 +22,14 @@ public static class DailyDealScenery
         return entry;
     }
 
-    /// <summary>The day's result over the game scene, opened by the round's end in place of the round's own panel.</summary>
+    /// <summary>
+    /// When the round is the day's deal: the day's result over the game scene, opened by the round's end in place
+    /// of the round's own panel, and the mark of a game of one round (no next round, no game score).
+    /// </summary>
     public static void ResultPanel(Scene scene)
     {
+        if (scene.FindObjectOfType<DailyDealPlay>() is not { Active: true }) return;
+        scene.CreateObject("OneRoundGame").AddBehaviour(new OneRoundGame { Mode = "daily deal" });
         const int l = RoundObject.PanelLayer + 5;
         var panel = SceneKit.Group(scene, "DailyResultPanel", active: false);
         SceneKit.Blocker(scene, "DailyResultBlocker", panel, l - 1);
