@@ -39,4 +39,8 @@ public static class ArgumentKeys
     public const string Towers = "towers";
     public const string Condition = "condition";
     public const string Coins = "coins";
+    /// <summary>"getMyRounds": which page of the player's verified rounds, 0 for the newest.</summary>
+    public const string Page = "page";
+    /// <summary>"getDailyDeal" and "startDailyDeal": the UTC day of the deal, "yyyy-MM-dd", as "getDailyDeal" answered it.</summary>
+    public const string Day = "day";
 }

@@ -48,6 +48,14 @@ public static class Callables
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
 
+    // Watching a round again (ours): a page of one's own verified rounds, and one round's record to play on screen.
+    public const string GetMyRounds = "getMyRounds";
+    public const string GetRoundRecord = "getRoundRecord";
+
+    // The daily deal (ours): one deal a UTC day for everyone, one round, its own table.
+    public const string GetDailyDeal = "getDailyDeal";
+    public const string StartDailyDeal = "startDailyDeal";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -59,5 +67,7 @@ public static class Callables
         SaveFcmToken,
         ClaimVideoReward,
         StartRound, SubmitRound,
+        GetMyRounds, GetRoundRecord,
+        GetDailyDeal, StartDailyDeal,
     ];
 }

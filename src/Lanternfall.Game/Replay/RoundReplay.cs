@@ -89,7 +89,8 @@ public static class RoundReplay
         return new ReplayOutcome(true, "", recorder.Result);
     }
 
-    private static string? Apply(GameRuntime game, RecordedInput input)
+    /// <summary>Gives the game one recorded input as the player gave it; why it cannot be given, or null.</summary>
+    internal static string? Apply(GameRuntime game, RecordedInput input)
     {
         if (input.IsKey)
         {

@@ -32,5 +32,7 @@ public sealed class FunctionRegistry
         .AddHostedGameFunctions()
         .AddPushFunctions()
         .AddVideoRewardFunctions()
-        .AddRoundFunctions();
+        .AddRoundFunctions()
+        .AddWatchFunctions()
+        .AddDailyDealFunctions();
 }
