@@ -56,6 +56,11 @@ public static class Callables
     public const string GetDailyDeal = "getDailyDeal";
     public const string StartDailyDeal = "startDailyDeal";
 
+    // Friend challenges (ours): one of my verified rounds sent to a friend, who plays the same deal once.
+    public const string CreateChallenge = "createChallenge";
+    public const string GetChallenges = "getChallenges";
+    public const string StartChallenge = "startChallenge";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -69,5 +74,6 @@ public static class Callables
         StartRound, SubmitRound,
         GetMyRounds, GetRoundRecord,
         GetDailyDeal, StartDailyDeal,
+        CreateChallenge, GetChallenges, StartChallenge,
     ];
 }

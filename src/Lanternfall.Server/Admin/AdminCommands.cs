@@ -32,7 +32,7 @@ public static class AdminCommands
           Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerClientPerMinute, Auth:SignInFreeFailures(PerClient|PerAccount),
           Auth:SignInBackoffSeconds, Auth:SignInBackoffMaxSeconds, Auth:RefreshesPerClientPerMinute, Auth:RefreshRetryGraceSeconds,
           Auth:RefreshTokenLifetimeDays, Auth:SpentRefreshTokenDays, Auth:IdTokenCacheMegabytes,
-          Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours,
+          Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours, Game:ChallengeHours,
           Game:FriendLookupsPerMinute, Logging:Requests:* (the request log), and Economy:KEY (defaults for the economy values).
           Verification:RequireRecords=true counts round coins and game scores only from replayed round records (every
           client records its rounds); Verification:ReplayBudgetMilliseconds bounds one replay (default 2000).

@@ -34,5 +34,6 @@ public sealed class FunctionRegistry
         .AddVideoRewardFunctions()
         .AddRoundFunctions()
         .AddWatchFunctions()
-        .AddDailyDealFunctions();
+        .AddDailyDealFunctions()
+        .AddChallengeFunctions();
 }

@@ -84,6 +84,9 @@ public static class RoundFunctions
         if (!await call.Rounds.CloseRoundAsync(row.Id, call.Uid, close, CancellationToken.None))
             throw CallableException.FailedPrecondition("this round was submitted already");
         var daily = DailyDealFunctions.IsDailyGame(row.GameId);
+        // A challenge's round pays no coins and ends no game of the player's; its verdict decides the challenge.
+        var challenge = ChallengeFunctions.IsChallengeRound(row);
+        if (challenge) await ChallengeFunctions.DecideAsync(call, row, verdict.Played ? result.Score : null);
         if (!verdict.Played)
         {
             if (daily) await DailyDealFunctions.RefuseAsync(call, row);
@@ -91,10 +94,10 @@ public static class RoundFunctions
         }
         // A daily round is played for its table; its rules earn no coins, and none are credited.
         var ranked = daily && await DailyDealFunctions.CountAsync(call, row, result.Score, result.Towers);
-        if (result.Coins > 0 && !daily)
+        if (result.Coins > 0 && !daily && !challenge)
             await call.Store.RecordCreditAsync(call.Uid, result.Coins, "round coins", "round:" + row.Id, call.Now, CancellationToken.None);
         // The game's end is its highscore: stored here, so it does not hang on the order the client's calls arrive in.
-        if (row.Round == 10) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
+        if (row.Round == 10 && !challenge) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
         return new
         {
             verified = true, score = result.Score, total = result.Total, towers = result.Towers, condition = result.Condition,
