@@ -52,6 +52,15 @@ public static class Callables
     public const string GetMyRounds = "getMyRounds";
     public const string GetRoundRecord = "getRoundRecord";
 
+    // The daily deal (ours): one deal a UTC day for everyone, one round, its own table.
+    public const string GetDailyDeal = "getDailyDeal";
+    public const string StartDailyDeal = "startDailyDeal";
+
+    // Friend challenges (ours): one of my verified rounds sent to a friend, who plays the same deal once.
+    public const string CreateChallenge = "createChallenge";
+    public const string GetChallenges = "getChallenges";
+    public const string StartChallenge = "startChallenge";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -64,5 +73,7 @@ public static class Callables
         ClaimVideoReward,
         StartRound, SubmitRound,
         GetMyRounds, GetRoundRecord,
+        GetDailyDeal, StartDailyDeal,
+        CreateChallenge, GetChallenges, StartChallenge,
     ];
 }

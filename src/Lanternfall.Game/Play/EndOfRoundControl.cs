@@ -82,7 +82,7 @@ public sealed class EndOfRoundControl : Behaviour
         PanelOpenings++;
         gameAudio?.PlayRoundCompleteSound();
         UIPanel?.SetActive(true);
-        if (StaticValues.RoundNumber == 10)
+        if (StaticValues.RoundNumber == 10 && FindObjectOfType<OneRoundGame>() == null)
         {
             FBShareButton?.SetActive(true);
             var user = FindObjectOfType<UserData>();

@@ -65,7 +65,8 @@ public sealed class VerifiedPlay : Behaviour
     /// <summary>The seed for the round about to be dealt, if the one in hand is for it.</summary>
     public void HandOver()
     {
-        if (SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
+        // A deal given already (a friend's challenge) is that round's; the seed in hand waits for its own round.
+        if (RoundDeal.SeedGiven || SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
         RoundDeal.Give(Seed, RoundId);
         SeedRound = 0;
     }
@@ -100,6 +101,8 @@ public sealed class VerifiedPlay : Behaviour
         Submitting = true;
         var result = round.Result;
         var number = round.Record.Start.Round;
+        // A round outside the game (a challenge) has no next round to ask for.
+        var goesOn = number < 10 && FindObjectOfType<Play.OneRoundGame>() == null;
         var data = new Dictionary<string, object>
         {
             [ArgumentKeys.RoundId] = round.RoundId, [ArgumentKeys.Record] = round.Record.ToBase64(), [ArgumentKeys.Score] = result.Score,
@@ -118,7 +121,7 @@ public sealed class VerifiedPlay : Behaviour
             VerifiedRounds++;
             // The server owes the coins now; asking for them pays exactly what it owes.
             if (result.Coins > 0) FindObjectOfType<UserData>()?.AddCoinsToUser(result.Coins);
-            if (number < 10) Request(number + 1, GameId);
+            if (goesOn) Request(number + 1, GameId);
         });
     }
 }

@@ -47,6 +47,7 @@ public static class GameSceneBuilder
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
         dealer.AddBehaviour(new ShuffleCards { card_Template = fieldCard, CardParentObject = cards });
+        ChallengeRoundScenery.Build(scene);
     }
 
     private static void BuildPlaces(Scene scene)

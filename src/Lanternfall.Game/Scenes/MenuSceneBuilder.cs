@@ -43,6 +43,7 @@ public static class MenuSceneBuilder
         trophy.AddBehaviour(new SceneButton { SceneName = HighscoresSceneBuilder.Name });
         var friends = FriendsPanelScenery.Build(scene);
         FriendsPanelScenery.Opener(scene, friends, new Vector2(-10f, -11.6f), L);
+        ChallengesScenery.Build(scene, friends);
         HostGamePanelScenery.Build(scene);
         var escape = scene.CreateObject("MenuKeys").AddBehaviour(new EscapeTogglesPanel { Opener = gear });
         var enter = scene.CreateObject("MenuEnter").AddBehaviour(new EnterTaps { Target = play });

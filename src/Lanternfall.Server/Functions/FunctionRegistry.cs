@@ -33,5 +33,7 @@ public sealed class FunctionRegistry
         .AddPushFunctions()
         .AddVideoRewardFunctions()
         .AddRoundFunctions()
-        .AddWatchFunctions();
+        .AddWatchFunctions()
+        .AddDailyDealFunctions()
+        .AddChallengeFunctions();
 }

@@ -92,6 +92,9 @@ public sealed class GameOptions
 
     public double HostedGameHours { get; set; } = 48;
 
+    /// <summary>How long a friend has to take up a challenge; a challenge started in time may be finished after it.</summary>
+    public double ChallengeHours { get; set; } = 72;
+
     /// <summary>Addresses a player may look up per minute: friend search must not become an address checker.</summary>
     public int FriendLookupsPerMinute { get; set; } = 20;
 

@@ -18,7 +18,8 @@ internal static class RoundAtTheTable
     /// <summary>The game's shared state is process-wide: one table at a time, and never during another's replay.</summary>
     public static readonly Lock Gate = new();
 
-    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10)
+    /// <param name="wastedDraws">Cards the player draws before his first move, as a weaker player might: a lower score.</param>
+    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10, int wastedDraws = 0)
     {
         lock (Gate)
         {
@@ -26,6 +27,8 @@ internal static class RoundAtTheTable
             StaticValues.RoundNumber = start.GetProperty("round").GetInt32();
             StaticValues.CurrentScore = start.GetProperty("score").GetInt32();
             StaticValues.TotalCoins = (int)balance;
+            // A plain round (a friends' game, the daily deal) has no undo, freeze or jokers: the start says which.
+            StaticValues.HostedGame = start.TryGetProperty("hosted", out var hosted) && hosted.GetBoolean();
             var economy = start.GetProperty("economy");
             BackendData.UndoPriceAmount = economy.GetProperty("undoAmount").GetInt32();
             BackendData.IncremenAmount = economy.GetProperty("undoIncrement").GetInt32();
@@ -41,7 +44,7 @@ internal static class RoundAtTheTable
             var wait = 0;
             for (var i = 0; i < 60 * 400 && !recorder.Finished; i++)
             {
-                if (wait-- <= 0 && Act(game)) wait = thinkFrames;
+                if (wait-- <= 0 && (wastedDraws > 0 ? Draw(game) && wastedDraws-- > 0 : Act(game))) wait = thinkFrames;
                 game.Frame(GameRuntime.StepTime);
             }
             return (recorder.Record, recorder.Result, roundId);
@@ -71,6 +74,14 @@ internal static class RoundAtTheTable
             return true;
         }
         return false;
+    }
+
+    private static bool Draw(GameRuntime game)
+    {
+        var slots = game.Scene.FindObjectOfType<CardSlots>();
+        if (slots is not { spawnComplete: true } || slots.CardAnimationInProgress) return false;
+        game.Input.Press(Key.Space);
+        return true;
     }
 
     /// <summary>The arguments of "submitRound" for a record and what the panel showed.</summary>

@@ -96,8 +96,9 @@ public sealed partial class GameAtTheServer : IDisposable
         for (var i = 0; i < 500; i++)
         {
             Step();
-            var coins = (int)await server.CoinsAsync(Account);
+            // What is owed first: once nothing is, the balance read after it holds every payment.
             var owed = await server.Store.PendingCreditAsync(Account.Uid, CancellationToken.None);
+            var coins = (int)await server.CoinsAsync(Account);
             Acts();
             // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
             if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;
