@@ -39,7 +39,7 @@ public sealed class RoundWatch : Behaviour
     public override void Start()
     {
         Recorder = FindObjectOfType<RoundRecorder>();
-        Game.BeforeStep = BeforeStep;
+        Game.BeforeStep += BeforeStep;
         ShowSpeed();
     }
 
@@ -136,7 +136,7 @@ public sealed class RoundWatch : Behaviour
 
     public override void OnDestroy()
     {
-        if (Game.BeforeStep == BeforeStep) Game.BeforeStep = null;
+        Game.BeforeStep -= BeforeStep;
         SavedState?.Restore();
         SavedState = null;
         foreach (var o in Suspended)
