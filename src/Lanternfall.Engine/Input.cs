@@ -34,6 +34,9 @@ public sealed class Input
 
     public void Release(Key key) => _held[(int)key] = false;
 
+    /// <summary>Forgets the presses since the last step: a watched round takes its keys from its record, not the player.</summary>
+    public void DropPresses() => Array.Clear(_pressed);
+
     public bool WasPressed(Key key) => _pressed[(int)key];
 
     public bool IsHeld(Key key) => _held[(int)key];

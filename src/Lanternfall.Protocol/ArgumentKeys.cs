@@ -39,4 +39,12 @@ public static class ArgumentKeys
     public const string Towers = "towers";
     public const string Condition = "condition";
     public const string Coins = "coins";
+    /// <summary>"getMyRounds": which page of the player's verified rounds, 0 for the newest.</summary>
+    public const string Page = "page";
+    /// <summary>"getDailyDeal" and "startDailyDeal": the UTC day of the deal, "yyyy-MM-dd", as "getDailyDeal" answered it.</summary>
+    public const string Day = "day";
+
+    /// <summary>"startChallenge": the id "createChallenge" or "getChallenges" answered. "createChallenge" takes
+    /// <see cref="RoundId"/> (a verified round of the caller's) and <see cref="UserId"/> (the friend).</summary>
+    public const string ChallengeId = "challengeId";
 }

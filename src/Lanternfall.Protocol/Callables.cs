@@ -48,6 +48,19 @@ public static class Callables
     public const string StartRound = "startRound";
     public const string SubmitRound = "submitRound";
 
+    // Watching a round again (ours): a page of one's own verified rounds, and one round's record to play on screen.
+    public const string GetMyRounds = "getMyRounds";
+    public const string GetRoundRecord = "getRoundRecord";
+
+    // The daily deal (ours): one deal a UTC day for everyone, one round, its own table.
+    public const string GetDailyDeal = "getDailyDeal";
+    public const string StartDailyDeal = "startDailyDeal";
+
+    // Friend challenges (ours): one of my verified rounds sent to a friend, who plays the same deal once.
+    public const string CreateChallenge = "createChallenge";
+    public const string GetChallenges = "getChallenges";
+    public const string StartChallenge = "startChallenge";
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -59,5 +72,8 @@ public static class Callables
         SaveFcmToken,
         ClaimVideoReward,
         StartRound, SubmitRound,
+        GetMyRounds, GetRoundRecord,
+        GetDailyDeal, StartDailyDeal,
+        CreateChallenge, GetChallenges, StartChallenge,
     ];
 }

@@ -11,6 +11,6 @@ public class ProtocolTests
     {
         var registered = FunctionRegistry.CreateDefault().Names.Order(StringComparer.Ordinal);
         Assert.Equal(Callables.All.Order(StringComparer.Ordinal), registered);
-        Assert.Equal(28, Callables.All.Distinct().Count());
+        Assert.Equal(35, Callables.All.Distinct().Count());
     }
 }

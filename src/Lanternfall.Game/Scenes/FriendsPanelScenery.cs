@@ -111,6 +111,8 @@ public static class FriendsPanelScenery
         {
             var remove = SceneKit.Button(scene, "RemoveFriendButton", row, new Vector2(11.6f, 0), "ui/button_red", new Vector2(6.4f, 1.5f), L + 3, "Remove", 0.75f);
             remove.Add<AddOrRemoveFriend>();
+            var challenge = SceneKit.Button(scene, "ChallengeFriendButton", row, new Vector2(4.6f, 0), "ui/button_gold", new Vector2(6.4f, 1.5f), L + 3, "Challenge", 0.75f, SceneKit.Ink);
+            challenge.Add<Social.Challenges.ChallengeFriendButton>();
             return;
         }
         var accept = SceneKit.Button(scene, "AcceptRequestButton", row, new Vector2(6.6f, 0), "ui/button_green", new Vector2(6.4f, 1.2f), L + 3, "Accept", 0.7f);

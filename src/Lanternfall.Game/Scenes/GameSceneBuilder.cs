@@ -33,6 +33,7 @@ public static class GameSceneBuilder
         var fieldCard = GameTemplates.FieldCard();
         var hud = GameHud.Build(scene, fieldCard);
         RoundObject.Build(scene, hud);
+        DailyDealScenery.ResultPanel(scene);
         var settings = SettingsPanel.Build(scene, inGame: true);
         hud.SettingsButton.AddBehaviour(new Shell.OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
 
@@ -47,6 +48,7 @@ public static class GameSceneBuilder
         var cards = scene.CreateObject("Cards");
         var dealer = Marker(scene, "Dealer", GameSceneLayout.Dealer);
         dealer.AddBehaviour(new ShuffleCards { card_Template = fieldCard, CardParentObject = cards });
+        ChallengeRoundScenery.Build(scene);
     }
 
     private static void BuildPlaces(Scene scene)

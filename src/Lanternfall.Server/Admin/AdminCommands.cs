@@ -32,10 +32,12 @@ public static class AdminCommands
           Other settings: Auth:PasswordIterations, Auth:SignInAttemptsPerClientPerMinute, Auth:SignInFreeFailures(PerClient|PerAccount),
           Auth:SignInBackoffSeconds, Auth:SignInBackoffMaxSeconds, Auth:RefreshesPerClientPerMinute, Auth:RefreshRetryGraceSeconds,
           Auth:RefreshTokenLifetimeDays, Auth:SpentRefreshTokenDays, Auth:IdTokenCacheMegabytes,
-          Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours,
+          Game:StartingBalance, Game:DailyRewards, Game:HostedGameHours, Game:ChallengeHours,
           Game:FriendLookupsPerMinute, Logging:Requests:* (the request log), and Economy:KEY (defaults for the economy values).
           Verification:RequireRecords=true counts round coins and game scores only from replayed round records (every
           client records its rounds); Verification:ReplayBudgetMilliseconds bounds one replay (default 2000).
+          Daily:SeedKey (Base64 of at least 32 random bytes) keys the daily deal's seeds; unset, a key drawn from
+          Auth:SigningKey serves, so the day's deal changes when that key does.
 
         Studio commands run on the configured database, which must exist (the server may be running):
           Lanternfall.Server admin COMMAND [options] [--Section:Key=value ...]

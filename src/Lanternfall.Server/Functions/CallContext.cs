@@ -21,8 +21,9 @@ public sealed class CallContext(string? uid, FunctionArgs args, FunctionServices
 }
 
 public sealed class FunctionServices(IGameStore store, GameOptions game, Economy economy, TimeProvider clock, FriendLookupThrottle lookups,
-    VerificationOptions verification)
+    VerificationOptions verification, DailyDealSeeds dailySeeds)
 {
+    public DailyDealSeeds DailySeeds => dailySeeds;
     public VerificationOptions Verification => verification;
     public IGameStore Store => store;
     public GameOptions Game => game;

@@ -32,5 +32,8 @@ public sealed class FunctionRegistry
         .AddHostedGameFunctions()
         .AddPushFunctions()
         .AddVideoRewardFunctions()
-        .AddRoundFunctions();
+        .AddRoundFunctions()
+        .AddWatchFunctions()
+        .AddDailyDealFunctions()
+        .AddChallengeFunctions();
 }

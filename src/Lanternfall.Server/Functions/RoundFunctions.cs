@@ -38,13 +38,21 @@ public static class RoundFunctions
         var user = await call.Store.GetUserAsync(call.Uid, call.Aborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
         long carried = 0;
         var jokers = 0;
-        if (round == 1)
+        if (round == 1 && gameId.Length == 0)
         {
             gameId = NewId();
+        }
+        else if (round == 1)
+        {
+            // Round 1 played again (after a video) stays in its game, so the rounds after it go on from the new try.
+            var first = await call.Rounds.LatestVerifiedAsync(call.Uid, gameId, 1, call.Aborted)
+                ?? throw CallableException.FailedPrecondition("round 1 of this game is not verified");
+            if (first.Hosted != hosted) throw CallableException.FailedPrecondition("a game is hosted or not from its first round on");
         }
         else
         {
             if (gameId.Length == 0) throw CallableException.InvalidArgument("'gameId' is missing: only round 1 starts a game");
+            if (DailyDealFunctions.IsDailyGame(gameId)) throw CallableException.FailedPrecondition("a daily deal is a game of one round");
             // A game goes on from its last verified round: its total and jokers are the server's, not the client's.
             var previous = await call.Rounds.LatestVerifiedAsync(call.Uid, gameId, round - 1, call.Aborted)
                 ?? throw CallableException.FailedPrecondition($"round {round - 1} of this game is not verified");
@@ -70,7 +78,8 @@ public static class RoundFunctions
         // Base64 of the largest record a round may have.
         var text = call.Args.Text(ArgumentKeys.Record, (InputRecord.MaxBytes + 2) / 3 * 4, allowEmpty: false);
         var shown = new RoundResult(
-            call.Args.Int(ArgumentKeys.Score, 0, int.MaxValue), 0, call.Args.Int(ArgumentKeys.Towers, 0, 3),
+            // An undo after a wrong move can take a round below zero; the replay, not the sign, decides.
+            call.Args.Int(ArgumentKeys.Score, int.MinValue, int.MaxValue), 0, call.Args.Int(ArgumentKeys.Towers, 0, 3),
             call.Args.Text(ArgumentKeys.Condition, MaxConditionLength), call.Args.Int(ArgumentKeys.Coins, 0, int.MaxValue), 0, 0, 0);
         var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
         if (row == null || row.UserId != call.Uid) throw CallableException.NotFound("ROUND_NOT_FOUND");
@@ -82,15 +91,25 @@ public static class RoundFunctions
             result.Towers, result.Condition, result.Coins, result.JokersLeft, verdict.Reason, text);
         if (!await call.Rounds.CloseRoundAsync(row.Id, call.Uid, close, CancellationToken.None))
             throw CallableException.FailedPrecondition("this round was submitted already");
-        if (!verdict.Played) throw CallableException.FailedPrecondition("the round was refused: " + verdict.Reason);
-        if (result.Coins > 0)
+        var daily = DailyDealFunctions.IsDailyGame(row.GameId);
+        // A challenge's round pays no coins and ends no game of the player's; its verdict decides the challenge.
+        var challenge = ChallengeFunctions.IsChallengeRound(row);
+        if (challenge) await ChallengeFunctions.DecideAsync(call, row, verdict.Played ? result.Score : null);
+        if (!verdict.Played)
+        {
+            if (daily) await DailyDealFunctions.RefuseAsync(call, row);
+            throw CallableException.FailedPrecondition("the round was refused: " + verdict.Reason);
+        }
+        // A daily round is played for its table; its rules earn no coins, and none are credited.
+        var ranked = daily && await DailyDealFunctions.CountAsync(call, row, result.Score, result.Towers);
+        if (result.Coins > 0 && !daily && !challenge)
             await call.Store.RecordCreditAsync(call.Uid, result.Coins, "round coins", "round:" + row.Id, call.Now, CancellationToken.None);
         // The game's end is its highscore: stored here, so it does not hang on the order the client's calls arrive in.
-        if (row.Round == 10) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
+        if (row.Round == 10 && !challenge) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
         return new
         {
             verified = true, score = result.Score, total = result.Total, towers = result.Towers, condition = result.Condition,
-            coins = result.Coins,
+            coins = result.Coins, ranked,
         };
     }
 

@@ -63,6 +63,7 @@ public static class LanternfallServer
         services.AddSingleton(configuration.GetSection("Verification").Get<VerificationOptions>() ?? new VerificationOptions());
         services.AddSingleton<IGameStore>(_ => store);
         services.AddSingleton<Economy>();
+        services.AddSingleton(DailyDealSeeds.Resolve(configuration["Daily:SeedKey"], key));
         services.AddSingleton(new FriendLookupThrottle(game.FriendLookupsPerMinute));
         services.AddSingleton<FunctionServices>();
         services.AddSingleton<PlayerPresence>();

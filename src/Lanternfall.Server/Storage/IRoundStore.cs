@@ -16,7 +16,10 @@ public interface IRoundStore
     /// <summary>The newest verified round with this number of this player's game.</summary>
     Task<RoundRow?> LatestVerifiedAsync(string uid, string gameId, int round, CancellationToken ct);
 
-    /// <summary>The player's newest verified tenth round: the end of their last verified game.</summary>
+    /// <summary>
+    /// The player's newest verified tenth round: the end of their last verified game. A challenge's round is dealt
+    /// from a friend's game and ends none of the player's own, here and below.
+    /// </summary>
     Task<RoundRow?> LatestVerifiedGameEndAsync(string uid, CancellationToken ct);
 
     /// <summary>The player's newest tenth round in any state: the end of the game they are playing or last played.</summary>

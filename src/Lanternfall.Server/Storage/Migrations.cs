@@ -191,5 +191,44 @@ internal static class Migrations
             CREATE INDEX push_subscriptions_by_topic ON push_subscriptions (topic, user_id);
             """),
         (14, AuthSchema.Sql),
+        // A player's own verified rounds, newest first: the list a round is watched again from.
+        (22, """
+            CREATE INDEX verified_rounds_by_player ON verified_rounds (user_id, state, submitted_at);
+            """),
+        // The daily deal's table: a player's first daily round of a UTC day holds the entry; verified, it is ranked.
+        (20, """
+            CREATE TABLE daily_deal_entries (
+                day TEXT NOT NULL,
+                user_id TEXT NOT NULL REFERENCES users (id),
+                round_id TEXT NOT NULL UNIQUE,
+                state TEXT NOT NULL,
+                started_at BIGINT NOT NULL,
+                score BIGINT,
+                towers BIGINT,
+                finished_at BIGINT,
+                PRIMARY KEY (day, user_id)
+            );
+            CREATE INDEX daily_deal_entries_by_rank ON daily_deal_entries (day, state, score DESC, finished_at);
+            """),
+        // Friend challenges: a verified round sent to a friend, the friend's round on the same deal, and who won.
+        (21, """
+            CREATE TABLE challenges (
+                id TEXT PRIMARY KEY,
+                from_id TEXT NOT NULL REFERENCES users (id),
+                to_id TEXT NOT NULL REFERENCES users (id),
+                round_id TEXT NOT NULL REFERENCES verified_rounds (id),
+                from_score BIGINT NOT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL,
+                state TEXT NOT NULL,
+                answer_round_id TEXT,
+                to_score BIGINT,
+                winner TEXT,
+                decided_at BIGINT,
+                UNIQUE (round_id, to_id)
+            );
+            CREATE INDEX challenges_by_sender ON challenges (from_id, created_at);
+            CREATE INDEX challenges_by_receiver ON challenges (to_id, created_at);
+            """),
     ];
 }

@@ -39,13 +39,14 @@ internal abstract partial class SqlGameStore : IRoundStore
     public Task<RoundRow?> LatestVerifiedGameEndAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         (await db.QueryAsync($"""
             SELECT {RoundColumns} FROM verified_rounds
-            WHERE user_id = @u AND round = 10 AND state = 'verified'
+            WHERE user_id = @u AND round = 10 AND state = 'verified' AND game_id NOT LIKE 'challenge:%'
             ORDER BY submitted_at DESC LIMIT 1
             """, ReadRound, ("@u", uid))).FirstOrDefault(), ct);
 
     public Task<RoundRow?> LatestGameEndAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         (await db.QueryAsync($"""
-            SELECT {RoundColumns} FROM verified_rounds WHERE user_id = @u AND round = 10 ORDER BY started_at DESC LIMIT 1
+            SELECT {RoundColumns} FROM verified_rounds WHERE user_id = @u AND round = 10 AND game_id NOT LIKE 'challenge:%'
+            ORDER BY started_at DESC LIMIT 1
             """, ReadRound, ("@u", uid))).FirstOrDefault(), ct);
 
     public Task<bool> HasStartedRoundsAsync(string uid, CancellationToken ct) => ReadAsync(async db =>

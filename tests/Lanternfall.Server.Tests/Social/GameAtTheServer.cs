@@ -15,7 +15,7 @@ namespace Lanternfall.Server.Tests.Social;
 /// The game keeps its shared state in process-wide fields, so each player's copy is put in place while that player
 /// acts and put aside afterwards; only one player acts at a time. Taps land by screen position, as a mouse's do.
 /// </summary>
-public sealed class GameAtTheServer : IDisposable
+public sealed partial class GameAtTheServer : IDisposable
 {
     public const float Dt = 1f / 60f;
     private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(15);
@@ -30,7 +30,7 @@ public sealed class GameAtTheServer : IDisposable
     public ClipboardDevice Device { get; } = new();
     public Player Account { get; }
 
-    public GameAtTheServer(ServerFixture server, Player account, int width = 1280, int height = 720)
+    public GameAtTheServer(ServerFixture server, Player account, int width = 1280, int height = 720, int seed = 7)
     {
         Account = account;
         _http = BackendTransport.CreateClient();
@@ -44,7 +44,7 @@ public sealed class GameAtTheServer : IDisposable
         Settings.SetString(Lanternfall.Game.SettingsKeys.Consent, Lanternfall.Game.SettingsKeys.ConsentAccepted);
         Game = new GameRuntime(new PlatformServices
         {
-            Settings = Settings, Audio = new SilentAudio(), Device = Device, Random = new SeededRandom(7), Log = Log,
+            Settings = Settings, Audio = new SilentAudio(), Device = Device, Random = new SeededRandom(seed), Log = Log,
             CloudFunctions = new HttpCloudFunctions(transport, auth), Auth = auth,
         });
         Game.Screen.Width = width;
@@ -96,8 +96,9 @@ public sealed class GameAtTheServer : IDisposable
         for (var i = 0; i < 500; i++)
         {
             Step();
-            var coins = (int)await server.CoinsAsync(Account);
+            // What is owed first: once nothing is, the balance read after it holds every payment.
             var owed = await server.Store.PendingCreditAsync(Account.Uid, CancellationToken.None);
+            var coins = (int)await server.CoinsAsync(Account);
             Acts();
             // Settled: the reward recorded at sign-in has been paid out, and the game shows that balance.
             if (coins > 0 && owed == 0 && coins == StaticValues.TotalCoins) return coins;

@@ -1,0 +1,54 @@
+using Lanternfall.Game.Replay;
+using Lanternfall.Server.Storage;
+
+namespace Lanternfall.Server.Functions;
+
+/// <summary>
+/// "getMyRounds" and "getRoundRecord": a player's verified rounds, a page at a time, and the record of one of them
+/// to be watched again. A record goes only to the player who played it; every other round id is not found, so an id
+/// tells nobody else whether it exists.
+/// </summary>
+public static class WatchFunctions
+{
+    public const int PageSize = 8;
+    public const int MaxPage = 999;
+
+    public static FunctionRegistry AddWatchFunctions(this FunctionRegistry functions) => functions
+        .Add(Callables.GetMyRounds, GetMyRoundsAsync)
+        .Add(Callables.GetRoundRecord, GetRoundRecordAsync);
+
+    private static async Task<object?> GetMyRoundsAsync(CallContext call)
+    {
+        var page = call.Args.Int(ArgumentKeys.Page, 0, MaxPage);
+        var uid = call.Uid;
+        // One more than a page says whether another page follows.
+        var rows = await ((IWatchStore)call.Store).VerifiedRoundsOfAsync(uid, page * PageSize, PageSize + 1, call.Aborted);
+        return new
+        {
+            page,
+            more = rows.Count > PageSize,
+            rounds = rows.Take(PageSize).Select(r => new
+            {
+                roundId = r.Id, round = r.Round, score = r.Score, total = r.Total, towers = r.Towers, condition = r.Condition,
+                coins = r.Coins, playedAt = r.SubmittedAt ?? r.StartedAt,
+            }).ToList(),
+        };
+    }
+
+    private static async Task<object?> GetRoundRecordAsync(CallContext call)
+    {
+        var roundId = call.Args.Text(ArgumentKeys.RoundId, RoundFunctions.IdLength, allowEmpty: false);
+        var uid = call.Uid;
+        var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
+        if (row == null || row.UserId != uid || row.State != RoundStates.Verified) throw CallableException.NotFound("ROUND_NOT_FOUND");
+        var record = InputRecord.FromBase64(row.Record, out _)
+            ?? throw CallableException.FailedPrecondition("this round's record cannot be read");
+        // The round is watched from the start the server dealt and verified, not from what the client wrote down.
+        record.Start = RoundFunctions.StartOf(row);
+        return new
+        {
+            roundId = row.Id, round = row.Round, record = record.ToBase64(), score = row.Score, total = row.Total, towers = row.Towers,
+            condition = row.Condition, coins = row.Coins, playedAt = row.SubmittedAt ?? row.StartedAt,
+        };
+    }
+}
