@@ -10,7 +10,7 @@ public static class VerifiedScore
     public static async Task<long> CheckAsync(CallContext call, long claimed)
     {
         var verification = call.Verification;
-        if (verification.Enabled)
+        if (verification is { Enabled: true, HoldScoresToReplays: true })
         {
             await RefuseWhileLastRoundIsOpenAsync(call);
             var end = await call.Rounds.LatestVerifiedGameEndAsync(call.Uid, call.Aborted);

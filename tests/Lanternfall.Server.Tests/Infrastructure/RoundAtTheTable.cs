@@ -15,7 +15,7 @@ namespace Lanternfall.Server.Tests.Infrastructure;
 /// </summary>
 internal static class RoundAtTheTable
 {
-    /// <summary>The game's shared state is process-wide: one table at a time, and never during another's replay.</summary>
+    /// <summary>The tables play in the process's game state: one at a time.</summary>
     public static readonly Lock Gate = new();
 
     /// <param name="wastedDraws">Cards the player draws before his first move, as a weaker player might: a lower score.</param>
