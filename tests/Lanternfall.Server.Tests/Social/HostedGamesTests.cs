@@ -93,6 +93,8 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         {
             await OpenPanelAsync(g, myGames: true);
             var join = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
+            // The server's clock stands still here: two days to go, as the row says.
+            Assert.Equal("ends in 48 h", join.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, join));
             Assert.True(TapObject(g, join));
             await g.UntilAsync(() => g.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "the hosted game");
@@ -128,6 +130,7 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
             await OpenPanelAsync(g, myGames: true);
             var claim = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
             Assert.Equal("Claim reward", claim.Children.Single().GetComponent<TextLabel>()!.Text);
+            Assert.Equal("ended", claim.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, claim));
             var words = won[g] > 0 ? $"You won {won[g]} coins!" : "No reward this time: the best score took the pot.";
             await g.UntilAsync(() => g.TextOf("HostGameMessage") == words, "the reward");

@@ -23,7 +23,7 @@ public sealed class HostGamePanelControl : Behaviour
     public SceneObject? HostRows_position, InviteFriends_spawnPosition;
     public readonly SceneObject?[] HostedGames_list = new SceneObject?[25];
     public readonly SceneObject?[] Friends_list = new SceneObject?[25];
-    public string[] HostNames_list = Blank(25), HostedGamesCompleted = Blank(25);
+    public string[] HostNames_list = Blank(25), HostedGamesCompleted = Blank(25), HostedGamesEndsIn = Blank(25);
     public string[] FriendsNames_list = Blank(25), FriendsID_list = Blank(25), hostedGamesInvites_UrlList = Blank(25);
     public string[] PlayerNames_detailsPanel = Blank(4), PlayerScores_detailsPanel = Blank(4);
     public string[] InvitedFriendsIDs = Blank(3);
@@ -215,6 +215,7 @@ public sealed class HostGamePanelControl : Behaviour
                 var shown = client.ListOfHostNames[i].Length > 0;
                 HostNames_list[i] = shown ? client.ListOfHostNames[i] : "";
                 HostedGamesCompleted[i] = shown ? client.ListOfActiveGames[i] : "";
+                HostedGamesEndsIn[i] = shown ? client.ListOfEndsIn[i] : "";
             }
             InstantiateHostedGamesRows();
             client.GotAllHostedGames = false;
@@ -327,6 +328,7 @@ public sealed class HostGamePanelControl : Behaviour
                 if (control == null) continue;
                 control.GameID = r;
                 control.ActiveStatus = HostedGamesCompleted[r];
+                control.EndsIn = HostedGamesEndsIn[r];
                 control.HostName = HostNames_list[r];
                 control.UpdateRowData();
                 shownAny = true;
