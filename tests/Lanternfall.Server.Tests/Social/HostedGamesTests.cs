@@ -53,10 +53,13 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         Assert.False(g.Shows("UndoGroup"));
         Assert.False(g.Shows("FreezeGroup"));
         Assert.Equal(0, StaticValues.NumberOfJokerCards);
+        var verified = g.VerifiedRounds;
         var rounds = await g.PlayTenRoundsAsync();
         Assert.All(rounds, s => Assert.True(s > 0));
         var score = StaticValues.CurrentScore;
         Assert.Equal(rounds.Sum(), score);
+        // The server dealt every round and replayed each record to the same result.
+        await g.UntilAsync(() => g.VerifiedRounds == verified + 10, "the ten verdicts");
         await g.UntilAsync(() => g.Log.Lines.Contains("invite to hosted game Function is called"), "the score upload");
         Assert.False(StaticValues.HostedGame);
         // Back to the menu from the last panel.
@@ -152,9 +155,9 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnSqlite(UnverifiedSqliteServer server) : HostedGamesTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGamesTestsOnSqlite(SqliteServer server) : HostedGamesTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnPostgres(UnverifiedPostgresServer server) : HostedGamesTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGamesTestsOnPostgres(PostgresServer server) : HostedGamesTests<PostgresServer>(server);
 
 /// <summary>A fee above the player's coins: the panel says so in words and nothing is created or charged.</summary>
 public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
@@ -186,6 +189,6 @@ public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnSqlite(UnverifiedSqliteServer server) : HostedGameFeeTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGameFeeTestsOnSqlite(SqliteServer server) : HostedGameFeeTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnPostgres(UnverifiedPostgresServer server) : HostedGameFeeTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGameFeeTestsOnPostgres(PostgresServer server) : HostedGameFeeTests<PostgresServer>(server);

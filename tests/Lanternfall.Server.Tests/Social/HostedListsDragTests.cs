@@ -66,6 +66,6 @@ public abstract class HostedListsDragTests<TServer>(TServer server) : ServerTest
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedListsDragTestsOnSqlite(UnverifiedSqliteServer server) : HostedListsDragTests<UnverifiedSqliteServer>(server);
+public sealed class HostedListsDragTestsOnSqlite(SqliteServer server) : HostedListsDragTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedListsDragTestsOnPostgres(UnverifiedPostgresServer server) : HostedListsDragTests<UnverifiedPostgresServer>(server);
+public sealed class HostedListsDragTestsOnPostgres(PostgresServer server) : HostedListsDragTests<PostgresServer>(server);
