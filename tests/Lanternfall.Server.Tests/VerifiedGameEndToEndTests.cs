@@ -4,7 +4,6 @@ using Lanternfall.Game.Account;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
-using Lanternfall.Server.Storage;
 using Lanternfall.Server.Tests.Infrastructure;
 using Lanternfall.Services.Backend;
 
@@ -59,9 +58,7 @@ public sealed class VerifiedGameEndToEndTests(RecordsRequiredSqliteServer server
             online.Frame(GameRuntime.StepTime);
         }
         Assert.True(recorder.Finished);
-        // The replay shares the game's process-wide state: no step runs until the server has judged the round.
-        var rounds = (IRoundStore)Server.Store;
-        for (var i = 0; i < 1000 && (await rounds.GetRoundAsync(recorder.RoundId, default))?.State is RoundStates.Open; i++) await Task.Delay(10);
+        // The game steps on while the server replays the round: the replay has a state of its own.
         await StepUntilAsync(online, () => play.LastVerdict != "" && play.SeedRound == 2);
 
         Assert.Equal("verified", play.LastVerdict);

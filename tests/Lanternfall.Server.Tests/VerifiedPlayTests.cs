@@ -146,12 +146,9 @@ public abstract class VerifiedPlayTests<TServer>(TServer server) : ServerTests<T
             var (start, record, shown) = await PlayAsync(p, round, gameId);
             gameId = start.GetProperty("gameId").GetString()!;
             Assert.Equal(total, start.GetProperty("score").GetInt32());
-            // The game sends its score as the last panel opens, a moment before the last round's record.
-            var early = round == 10 ? Server.CallAsync(p, "updateHighscore", new { highscore = shown.Total }) : null;
             var verdict = (await SubmitAsync(p, start, record, shown)).Result;
             total = verdict.GetProperty("total").GetInt32();
             Assert.Equal(shown.Total, total);
-            if (early != null) Assert.Equal(total, (await early).Result.GetProperty("highscore").GetInt64());
         }
         (await Server.CallAsync(p, "updateHighscore", new { highscore = total + 1 }))
             .ShouldFail(HttpStatusCode.BadRequest, "INVALID_ARGUMENT", $"'highscore' is more than the verified game scored ({total})");

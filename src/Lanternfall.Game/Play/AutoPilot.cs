@@ -45,6 +45,8 @@ public sealed class AutoPilot : Behaviour
         switch (scenes.ActiveScene)
         {
             case SceneNames.MainMenu:
+                // A signed-in game's first deal is on its way from the server: wait for it, so the game is verified.
+                if (FindObjectOfType<Replay.VerifiedPlay>() is { Requesting: true }) break;
                 StaticValues.HostedGame = false;
                 // As the menu starts a game (MainMenu.LaunchGame), without the interstitial of its play button.
                 Game.Scenes.Load(SceneNames.GameScene);

@@ -7,7 +7,7 @@ namespace Lanternfall.Game.Play;
 /// <summary>
 /// A simple player for demos, benchmarks and the tuning simulator: plays a fitting open card when there is one,
 /// else draws, else plays a held joker; buys a freeze when under ten seconds remain and it can pay.
-/// It taps objects exactly as a player would.
+/// It taps objects exactly as a player would, between the steps of the rules.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -32,11 +32,15 @@ public sealed class AutoPlayer : Behaviour
         _clock = FindObjectOfType<TimeControl>();
         _stock = FindObjectOfType<DealNewDeckCard>()?.Object;
         _freeze = FindObjectOfType<FreezeEffect>()?.Object;
+        // Between steps, where a person's taps land: so the round's recorder writes them down like anyone's.
+        Game.BeforeStep += Act;
     }
 
-    public override void Update()
+    public override void OnDestroy() => Game.BeforeStep -= Act;
+
+    private void Act()
     {
-        if (_slots == null || !_slots.spawnComplete || StaticValues.CurrentRoundComplete) return;
+        if (!IsLive || _slots == null || !_slots.spawnComplete || StaticValues.CurrentRoundComplete) return;
         if (_slots.PlayFieldCardAnimationInProgress || _slots.CardAnimationInProgress) return;
         if (_wait-- > 0) return;
         _wait = ThinkFrames;

@@ -89,23 +89,12 @@ public sealed class EndOfRoundControl : Behaviour
             if (user != null && Score != null)
             {
                 StaticValues.CurrentScore = Score.CurrentRoundScore + Score.thisRoundScore;
-                if (StaticValues.HostedGame)
-                {
-                    Services.Log.Log("game id: " + StaticValues.JoinHostedGameID);
-                    FindObjectOfType<UploadHostGameScore>()?.UpdateHostedGameScore();
-                    user.UpdatePlayerHighscore();
-                    StaticValues.HostedGame = false;
-                }
-                else if (StaticValues.TournamentGame)
-                {
-                    user.UpdatePlayerHighscore();
-                    user.UpdateTournamentScoreFunction(StaticValues.JoinTournamentGameID);
-                    StaticValues.TournamentGame = false;
-                }
-                else
-                {
-                    user.UpdatePlayerHighscore();
-                }
+                var upload = GameScoreUpload(user, StaticValues.CurrentScore, StaticValues.HostedGame, StaticValues.TournamentGame);
+                StaticValues.HostedGame = false;
+                StaticValues.TournamentGame = false;
+                // A verified round's score follows its record: the server counts the game once it has replayed it.
+                var recorder = FindObjectOfType<Replay.RoundRecorder>();
+                if (recorder == null || FindObjectOfType<Replay.VerifiedPlay>()?.HoldUntilVerdict(recorder.RoundId, upload) != true) upload();
             }
         }
         if (StaticValues.RoundNumber == 6) callInterstitial = true;
@@ -114,6 +103,35 @@ public sealed class EndOfRoundControl : Behaviour
             Coins.AddRoundScoreCoins(Score.CurrentRoundScore);
             Coins.CalculateTotalCoins();
         }
+    }
+
+    /// <summary>The game's score uploads, as they stood when its last round ended, to be sent now or after the verdict.</summary>
+    private Action GameScoreUpload(UserData user, int score, bool hosted, bool tournament)
+    {
+        var tournamentId = StaticValues.JoinTournamentGameID;
+        var hostedUpload = hosted ? FindObjectOfType<UploadHostGameScore>() : null;
+        return () =>
+        {
+            // The calls read the game's score as they are made; by then the player may be in a new game.
+            var current = StaticValues.CurrentScore;
+            StaticValues.CurrentScore = score;
+            if (hosted)
+            {
+                Services.Log.Log("game id: " + StaticValues.JoinHostedGameID);
+                hostedUpload?.UpdateHostedGameScore();
+                user.UpdatePlayerHighscore();
+            }
+            else if (tournament)
+            {
+                user.UpdatePlayerHighscore();
+                user.UpdateTournamentScoreFunction(tournamentId);
+            }
+            else
+            {
+                user.UpdatePlayerHighscore();
+            }
+            StaticValues.CurrentScore = current;
+        };
     }
 
     public void ReadyNextRound()
@@ -135,6 +153,7 @@ public sealed class EndOfRoundControl : Behaviour
         var ads = FindObjectOfType<AdUnitControl>();
         if (ads == null) return;
         StaticValues.RewardId_rewardVideo = "ReplayRound";
+        FindObjectOfType<Replay.VerifiedPlay>()?.ReplayAsked();
         ads.ShowRewardedVideo();
     }
 }

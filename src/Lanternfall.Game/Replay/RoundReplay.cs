@@ -23,9 +23,6 @@ public static class RoundReplay
     /// <summary>Ten minutes of play: far beyond the longest clock with every freeze bought.</summary>
     public const int MaxSteps = 60 * 60 * 10;
 
-    // The game's shared state is process-wide, so one replay runs at a time and leaves it as it found it.
-    private static readonly Lock Gate = new();
-
     /// <param name="displayHz">0 steps the rules directly; a display rate lets real time pass at that rate instead.</param>
     /// <param name="afterStep">Called after every step (watching a round, tracing one).</param>
     /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
@@ -42,17 +39,10 @@ public static class RoundReplay
             if (inputs[i].Step > MaxSteps) return ReplayOutcome.Refused($"input {i + 1} is at step {inputs[i].Step}, after any round has ended");
         }
         if (record.Start.Round is < 1 or > 10) return ReplayOutcome.Refused($"round {record.Start.Round} does not exist");
-        lock (Gate)
+        // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
+        using (GameState.Install(new GameState()))
         {
-            var saved = SharedStateSnapshot.Take();
-            try
-            {
-                return Run(record, displayHz, afterStep, overBudget);
-            }
-            finally
-            {
-                saved.Restore();
-            }
+            return Run(record, displayHz, afterStep, overBudget);
         }
     }
 
@@ -69,7 +59,7 @@ public static class RoundReplay
         var inputs = record.Inputs;
         var next = 0;
         string? failure = null;
-        game.BeforeStep = () =>
+        void GiveInput()
         {
             var step = recorder.Step;
             while (failure == null && next < inputs.Count && inputs[next].Step == step && !recorder.Finished)
@@ -78,7 +68,8 @@ public static class RoundReplay
                 if (failure != null) failure = $"step {step}: {failure}";
                 next++;
             }
-        };
+        }
+        game.BeforeStep += GiveInput;
         var frame = displayHz > 0 ? 1f / displayHz : 0f;
         while (!recorder.Finished && failure == null && recorder.Step <= MaxSteps)
         {
@@ -88,7 +79,7 @@ public static class RoundReplay
             else game.Frame(GameRuntime.StepTime);
             afterStep?.Invoke(game);
         }
-        game.BeforeStep = null;
+        game.BeforeStep -= GiveInput;
         if (failure != null) return ReplayOutcome.Refused(failure);
         if (!recorder.Finished) return ReplayOutcome.Refused($"the round did not end within {MaxSteps} steps");
         if (next < inputs.Count)

@@ -9,7 +9,9 @@ namespace Lanternfall.Game.Replay;
 /// A signed-in player's rounds, dealt by the server: asks for the next round's seed ahead of time (round 1 while the
 /// menu is up, the next one when a round has been verified), hands it to the deal when that round loads, and sends
 /// each finished round's record back. A round whose seed has not arrived is dealt locally and counts as before.
-/// Round coins of a verified round are the server's: they are asked for once the server has checked them.
+/// Round coins of a verified round are the server's: they are asked for once the server has checked them, and the
+/// game's score goes up after its tenth round's verdict. A round played again after a video is dealt by the server
+/// too (asked for while the video runs), so the game stays verified from its first round to its last.
 /// </summary>
 public sealed class VerifiedPlay : Behaviour
 {
@@ -26,6 +28,20 @@ public sealed class VerifiedPlay : Behaviour
     /// <summary>The last round's verdict, as the server put it ("" while none).</summary>
     public string LastVerdict = "";
     public int VerifiedRounds;
+
+    /// <summary>The seed for playing the current round again, asked for when the player asks for the replay.</summary>
+    public int ReplaySeedRound;
+    public long ReplaySeed;
+    public string ReplayRoundId = "";
+    public string ReplayGameId = "";
+    public bool ReplayHosted;
+
+    /// <summary>What waits for a round's verdict (the game's score after its tenth round), and that round's id.</summary>
+    private Action? _afterVerdict;
+    private string _heldFor = "";
+    private int _replayAskedAtLoad = -1;
+    // The round being played is dealt by the server: its replay can be too.
+    private string _playingRoundId = "";
 
     // A refused or failed request is not repeated until the next scene load: the server may not verify at all.
     private int _failedAtLoad = -1;
@@ -60,15 +76,83 @@ public sealed class VerifiedPlay : Behaviour
         {
             Request(1, "");
         }
+        // The player asked to play this round again: its deal comes while the video runs, once its first try is judged.
+        if (_replayAskedAtLoad == Game.Scenes.LoadCount && !Requesting && !Submitting && Game.Scenes.ActiveScene == SceneNames.GameScene)
+        {
+            _replayAskedAtLoad = -1;
+            RequestReplay(StaticValues.RoundNumber);
+        }
+    }
+
+    /// <summary>The player asked for a replay of the round on screen; a server-dealt round gets a server deal again.</summary>
+    public void ReplayAsked()
+    {
+        if (_playingRoundId.Length == 0 || ReplaySeedRound == StaticValues.RoundNumber) return;
+        _replayAskedAtLoad = Game.Scenes.LoadCount;
     }
 
     /// <summary>The seed for the round about to be dealt, if the one in hand is for it.</summary>
     public void HandOver()
     {
-        // A deal given already (a friend's challenge) is that round's; the seed in hand waits for its own round.
-        if (RoundDeal.SeedGiven || SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
+        _playingRoundId = "";
+        // A deal given already (a friend's challenge) is that round's; the seeds in hand wait for their own rounds.
+        if (RoundDeal.SeedGiven) return;
+        if (ReplaySeedRound != 0 && ReplaySeedRound == StaticValues.RoundNumber && ReplayHosted == StaticValues.HostedGame
+            && StaticValues.RewardId_rewardVideo != "ReplayRound")
+        {
+            // A round played again: the next round's seed in hand was dealt after the first try, so it goes too.
+            RoundDeal.Give(ReplaySeed, ReplayRoundId);
+            GameId = ReplayGameId;
+            _playingRoundId = ReplayRoundId;
+            ReplaySeedRound = 0;
+            SeedRound = 0;
+            return;
+        }
+        ReplaySeedRound = 0;
+        if (SeedRound == 0 || SeedRound != StaticValues.RoundNumber || SeedHosted != StaticValues.HostedGame) return;
         RoundDeal.Give(Seed, RoundId);
+        _playingRoundId = RoundId;
         SeedRound = 0;
+    }
+
+    /// <summary>Holds what must wait for the verdict of the round with this id; false when no verdict is coming.</summary>
+    public bool HoldUntilVerdict(string roundId, Action send)
+    {
+        if (roundId.Length == 0 || roundId != _playingRoundId) return false;
+        _heldFor = roundId;
+        _afterVerdict = send;
+        return true;
+    }
+
+    private void ReleaseHeld(string roundId)
+    {
+        if (_heldFor != roundId) return;
+        var send = _afterVerdict;
+        _afterVerdict = null;
+        _heldFor = "";
+        send?.Invoke();
+    }
+
+    /// <summary>Asks for a fresh deal of a round of this game, to play it again.</summary>
+    public void RequestReplay(int round)
+    {
+        Requesting = true;
+        var hosted = StaticValues.HostedGame;
+        var data = new Dictionary<string, object> { [ArgumentKeys.Round] = round, [ArgumentKeys.GameId] = GameId, [ArgumentKeys.Hosted] = hosted ? 1 : 0 };
+        Services.CloudFunctions.CallAsync(Callables.StartRound, data).ContinueOnFrame(Game.FrameQueue, t =>
+        {
+            Requesting = false;
+            if (!t.IsCompletedSuccessfully || t.Value is not { } reply || !TryReadStart(reply, out var id, out var game, out var seed)) return;
+            (ReplayRoundId, ReplayGameId, ReplaySeed, ReplaySeedRound, ReplayHosted) = (id, game, seed, round, hosted);
+        });
+    }
+
+    private static bool TryReadStart(BackendValue reply, out string roundId, out string gameId, out long seed)
+    {
+        seed = 0;
+        gameId = "";
+        return reply.TryText("roundId", out roundId) && reply.TryText("gameId", out gameId) && reply.TryText("seed", out var seedText)
+            && long.TryParse(seedText, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out seed);
     }
 
     public void Request(int round, string gameId)
@@ -84,12 +168,7 @@ public sealed class VerifiedPlay : Behaviour
                 _failedAtLoad = Game.Scenes.LoadCount;
                 return;
             }
-            var reply = t.Value;
-            if (!reply.TryText("roundId", out var id) || !reply.TryText("gameId", out var game) || !reply.TryText("seed", out var seedText)
-                || !long.TryParse(seedText, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
-            {
-                return;
-            }
+            if (!TryReadStart(t.Value, out var id, out var game, out var seed)) return;
             (RoundId, GameId, Seed, SeedRound, SeedHosted) = (id, game, seed, round, hosted);
         });
     }
@@ -115,12 +194,14 @@ public sealed class VerifiedPlay : Behaviour
             {
                 LastVerdict = t.Failure?.InnerException?.Message ?? "not submitted";
                 Services.Log.Log("round not verified: " + LastVerdict);
+                ReleaseHeld(round.RoundId);
                 return;
             }
             LastVerdict = "verified";
             VerifiedRounds++;
             // The server owes the coins now; asking for them pays exactly what it owes.
             if (result.Coins > 0) FindObjectOfType<UserData>()?.AddCoinsToUser(result.Coins);
+            ReleaseHeld(round.RoundId);
             if (goesOn) Request(number + 1, GameId);
         });
     }

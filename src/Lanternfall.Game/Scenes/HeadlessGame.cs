@@ -9,7 +9,7 @@ public static class HeadlessGame
 {
     public static GameRuntime Create(IRandom random, ILog log)
     {
-        // The shared state is static; a run starts from a fresh process's values.
+        // A run starts from a fresh process's shared state.
         StaticValues.Reset();
         BackendData.Reset();
         var settings = new MemorySettingsStore();

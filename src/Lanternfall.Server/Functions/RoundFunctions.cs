@@ -38,9 +38,16 @@ public static class RoundFunctions
         var user = await call.Store.GetUserAsync(call.Uid, call.Aborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
         long carried = 0;
         var jokers = 0;
-        if (round == 1)
+        if (round == 1 && gameId.Length == 0)
         {
             gameId = NewId();
+        }
+        else if (round == 1)
+        {
+            // Round 1 played again (after a video) stays in its game, so the rounds after it go on from the new try.
+            var first = await call.Rounds.LatestVerifiedAsync(call.Uid, gameId, 1, call.Aborted)
+                ?? throw CallableException.FailedPrecondition("round 1 of this game is not verified");
+            if (first.Hosted != hosted) throw CallableException.FailedPrecondition("a game is hosted or not from its first round on");
         }
         else
         {
@@ -71,7 +78,8 @@ public static class RoundFunctions
         // Base64 of the largest record a round may have.
         var text = call.Args.Text(ArgumentKeys.Record, (InputRecord.MaxBytes + 2) / 3 * 4, allowEmpty: false);
         var shown = new RoundResult(
-            call.Args.Int(ArgumentKeys.Score, 0, int.MaxValue), 0, call.Args.Int(ArgumentKeys.Towers, 0, 3),
+            // An undo after a wrong move can take a round below zero; the replay, not the sign, decides.
+            call.Args.Int(ArgumentKeys.Score, int.MinValue, int.MaxValue), 0, call.Args.Int(ArgumentKeys.Towers, 0, 3),
             call.Args.Text(ArgumentKeys.Condition, MaxConditionLength), call.Args.Int(ArgumentKeys.Coins, 0, int.MaxValue), 0, 0, 0);
         var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
         if (row == null || row.UserId != call.Uid) throw CallableException.NotFound("ROUND_NOT_FOUND");

@@ -10,9 +10,9 @@ public static class VerifiedScore
     public static async Task<long> CheckAsync(CallContext call, long claimed)
     {
         var verification = call.Verification;
-        if (verification.Enabled)
+        if (verification is { Enabled: true, HoldScoresToReplays: true })
         {
-            await AwaitCheckOfLastRoundAsync(call);
+            await RefuseWhileLastRoundIsOpenAsync(call);
             var end = await call.Rounds.LatestVerifiedGameEndAsync(call.Uid, call.Aborted);
             if (end != null || verification.RequireRecords || await call.Rounds.HasStartedRoundsAsync(call.Uid, call.Aborted))
             {
@@ -27,20 +27,16 @@ public static class VerifiedScore
     }
 
     /// <summary>
-    /// The game sends its score as the last round's panel opens, and that round's record right after: a score that
-    /// arrives while the game's tenth round is still open waits a little for it to be submitted and checked.
+    /// The game sends its score once its tenth round's record has been judged. A score that comes while that round
+    /// is still open is refused at once rather than held: it cannot be counted yet, and a request must not wait on another.
     /// </summary>
     private const long RoundPlayLimitMilliseconds = (Game.Replay.RoundReplay.MaxSteps / 60 + 60) * 1000L;
 
-    private static async Task AwaitCheckOfLastRoundAsync(CallContext call)
+    private static async Task RefuseWhileLastRoundIsOpenAsync(CallContext call)
     {
-        var limit = call.Verification.ReplayBudgetMilliseconds + 3_000;
-        for (var waited = 0; waited < limit; waited += 50)
-        {
-            var last = await call.Rounds.LatestGameEndAsync(call.Uid, call.Aborted);
-            // A tenth round left open for longer than any round lasts was given up, not on its way.
-            if (last is not { State: Storage.RoundStates.Open } || call.Now - last.StartedAt > RoundPlayLimitMilliseconds) return;
-            await Task.Delay(50, call.Aborted);
-        }
+        var last = await call.Rounds.LatestGameEndAsync(call.Uid, call.Aborted);
+        // A tenth round left open for longer than any round lasts was given up, not on its way.
+        if (last is { State: Storage.RoundStates.Open } && call.Now - last.StartedAt <= RoundPlayLimitMilliseconds)
+            throw CallableException.FailedPrecondition("the game's last round has not been submitted yet: send its record first");
     }
 }

@@ -9,7 +9,9 @@ namespace Lanternfall.Server.Hosting;
 public static class EmbeddedServer
 {
     /// <param name="services">The last word on the services (a test's clock, say); the game passes none.</param>
-    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct, Action<IServiceCollection>? services = null)
+    /// <param name="verifyRounds">"Verification:Enabled": signed-in rounds are dealt by the server and replayed by it.</param>
+    public static async Task<EmbeddedServerHandle> StartAsync(string dataFolder, CancellationToken ct, Action<IServiceCollection>? services = null,
+        bool verifyRounds = true)
     {
         var app = await LanternfallServer.CreateAsync([], new ServerSetup
         {
@@ -20,8 +22,10 @@ public static class EmbeddedServer
                 ["Storage:Provider"] = "Sqlite",
                 ["Storage:DataFolder"] = dataFolder,
                 ["Logging:LogLevel:Lanternfall.Requests"] = "Warning",
-                // The game shares its process with this server, and a replay would share the game's state.
-                ["Verification:Enabled"] = "false",
+                // A replay runs on a game state of its own, so the game beside it is not touched.
+                ["Verification:Enabled"] = verifyRounds ? "true" : "false",
+                // Its owner's games count as they always have, rounds dealt by it or not.
+                ["Verification:HoldScoresToReplays"] = "false",
             },
             Services = services,
         });

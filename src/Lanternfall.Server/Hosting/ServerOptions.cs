@@ -129,7 +129,7 @@ public sealed class ServerConfigurationException(string message) : Exception(mes
 /// <summary>"Verification" section: rounds dealt from the server's seed and replayed from their input record.</summary>
 public sealed class VerificationOptions
 {
-    /// <summary>Off inside the desktop game: its rounds are dealt locally and the game runs in the same process.</summary>
+    /// <summary>Off: rounds are dealt locally and "startRound" and "submitRound" are refused.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>
@@ -137,6 +137,12 @@ public sealed class VerificationOptions
     /// the per-round coin bound and the score bound for clients without records are off.
     /// </summary>
     public bool RequireRecords { get; set; }
+
+    /// <summary>
+    /// On: a player who has had rounds dealt is held to the verified total of his last game. Off (inside the desktop
+    /// game), a game with rounds dealt locally still counts, within the bound for clients without records.
+    /// </summary>
+    public bool HoldScoresToReplays { get; set; } = true;
 
     /// <summary>Most time one replay may take; a record that plays longer is refused.</summary>
     public int ReplayBudgetMilliseconds { get; set; } = 2_000;

@@ -43,13 +43,16 @@ public sealed class RecordingPlayer
     public RoundResult PlayRound(int maxSeconds = 400)
     {
         var frames = maxSeconds * _displayHz;
-        for (var i = 0; i < frames && !Recorder.Finished; i++)
-        {
-            Act();
-            T.Game.Advance(1f / _displayHz);
-        }
+        for (var i = 0; i < frames && !Recorder.Finished; i++) PlayFrame();
         if (!Recorder.Finished) throw new InvalidOperationException("The round did not end");
         return Recorder.Result;
+    }
+
+    /// <summary>One display frame: a look at the table, maybe an action, then the frame's time passes.</summary>
+    public void PlayFrame()
+    {
+        Act();
+        T.Game.Advance(1f / _displayHz);
     }
 
     private void Act()

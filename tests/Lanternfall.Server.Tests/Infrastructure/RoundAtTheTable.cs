@@ -15,12 +15,15 @@ namespace Lanternfall.Server.Tests.Infrastructure;
 /// </summary>
 internal static class RoundAtTheTable
 {
-    /// <summary>The game's shared state is process-wide: one table at a time, and never during another's replay.</summary>
+    /// <summary>The tables play in the process's game state: one at a time.</summary>
     public static readonly Lock Gate = new();
 
     /// <param name="wastedDraws">Cards the player draws before his first move, as a weaker player might: a lower score.</param>
-    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10, int wastedDraws = 0)
+    /// <param name="act">The player's move between steps (true when it did something); by default <see cref="Act"/>.</param>
+    public static (InputRecord Record, RoundResult Shown, string RoundId) Play(JsonElement start, long balance, int thinkFrames = 10, int wastedDraws = 0,
+        Func<GameRuntime, bool>? act = null)
     {
+        act ??= Act;
         lock (Gate)
         {
             var game = HeadlessGame.Create(new SeededRandom(1), new NoLog());
@@ -44,7 +47,7 @@ internal static class RoundAtTheTable
             var wait = 0;
             for (var i = 0; i < 60 * 400 && !recorder.Finished; i++)
             {
-                if (wait-- <= 0 && (wastedDraws > 0 ? Draw(game) && wastedDraws-- > 0 : Act(game))) wait = thinkFrames;
+                if (wait-- <= 0 && (wastedDraws > 0 ? Draw(game) && wastedDraws-- > 0 : act(game))) wait = thinkFrames;
                 game.Frame(GameRuntime.StepTime);
             }
             return (recorder.Record, recorder.Result, roundId);
