@@ -55,7 +55,11 @@ public class WatchRoundTests
             },
         });
         t.Cloud.On(Callables.GetRoundRecord, data => data![ArgumentKeys.RoundId] as string == "round-7"
-            ? new Dictionary<string, object?> { ["roundId"] = "round-7", ["record"] = record.ToBase64() }
+            ? new Dictionary<string, object?>
+            {
+                ["roundId"] = "round-7", ["record"] = record.ToBase64(), ["score"] = verified.Score, ["total"] = verified.Total,
+                ["towers"] = verified.Towers, ["condition"] = verified.Condition, ["coins"] = verified.Coins,
+            }
             : throw new FunctionsException("NOT_FOUND", "ROUND_NOT_FOUND"));
         t.Cloud.On(Callables.GetHighscore, new List<object?>());
         var user = t.Game.Scene.CreateObject("UserData");
@@ -171,5 +175,19 @@ public class WatchRoundTests
 
         Assert.Equal(SceneNames.MyRounds, t.Game.Scenes.ActiveScene);
         Assert.Equal("This round could not be loaded. Try again in a moment.", t.Object("StatusText").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void On_a_server_that_keeps_no_records_the_list_says_so_instead_of_showing_none()
+    {
+        var (record, result, _) = Played(seed: 5, round: 3);
+        var t = AtHighscores(record, result);
+        t.Cloud.On(Callables.GetMyRounds, _ => throw new FunctionsException("FAILED_PRECONDITION", "this server does not verify rounds"));
+
+        Assert.True(t.Player.Tap("MyRoundsButton"));
+        t.Step(2);
+
+        Assert.Equal(MyRoundsList.NotKept, t.Object("StatusText").GetComponent<TextLabel>()!.Text);
+        Assert.False(t.Object("Row_0").ActiveSelf);
     }
 }

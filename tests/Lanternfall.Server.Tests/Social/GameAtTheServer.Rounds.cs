@@ -1,6 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.Play;
+using Lanternfall.Game.Replay;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
 
@@ -15,6 +16,9 @@ public sealed partial class GameAtTheServer
     private readonly List<CardValue> _cards = new(64);
     private int _draws;
 
+    /// <summary>Rounds of this player's game the server has replayed and found as shown.</summary>
+    public int VerifiedRounds => Game.Scene.FindObjectOfType<VerifiedPlay>(includeInactive: true)?.VerifiedRounds ?? 0;
+
     /// <summary>
     /// Plays the ten rounds of the game that has just started, going on from each result panel by its button; stops at
     /// the tenth round's panel, where the game itself has sent its final score. Returns the scores the panels showed.
@@ -28,6 +32,9 @@ public sealed partial class GameAtTheServer
             await UntilAsync(() => Game.Scenes.ActiveScene == GameSceneBuilder.Name && StaticValues.RoundNumber == r
                 && Game.Scene.FindObjectOfType<CardSlots>() is { spawnComplete: true }, $"round {round} to be dealt");
             scores.Add(PlayRound());
+            // The player lingers on the result panel while the round's record goes out and the next deal comes in.
+            await UntilAsync(() => Game.Scene.FindObjectOfType<VerifiedPlay>(includeInactive: true) is not { } play || (!play.Submitting && !play.Requesting),
+                $"round {round}'s verdict");
             if (round < 10) Tap("NextRoundButton");
         }
         return scores;

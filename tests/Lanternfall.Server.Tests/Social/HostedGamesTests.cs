@@ -53,10 +53,13 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         Assert.False(g.Shows("UndoGroup"));
         Assert.False(g.Shows("FreezeGroup"));
         Assert.Equal(0, StaticValues.NumberOfJokerCards);
+        var verified = g.VerifiedRounds;
         var rounds = await g.PlayTenRoundsAsync();
         Assert.All(rounds, s => Assert.True(s > 0));
         var score = StaticValues.CurrentScore;
         Assert.Equal(rounds.Sum(), score);
+        // The server dealt every round and replayed each record to the same result.
+        await g.UntilAsync(() => g.VerifiedRounds == verified + 10, "the ten verdicts");
         await g.UntilAsync(() => g.Log.Lines.Contains("invite to hosted game Function is called"), "the score upload");
         Assert.False(StaticValues.HostedGame);
         // Back to the menu from the last panel.
@@ -93,6 +96,8 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         {
             await OpenPanelAsync(g, myGames: true);
             var join = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
+            // The server's clock stands still here: two days to go, as the row says.
+            Assert.Equal("ends in 48 h", join.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, join));
             Assert.True(TapObject(g, join));
             await g.UntilAsync(() => g.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "the hosted game");
@@ -128,6 +133,7 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
             await OpenPanelAsync(g, myGames: true);
             var claim = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
             Assert.Equal("Claim reward", claim.Children.Single().GetComponent<TextLabel>()!.Text);
+            Assert.Equal("ended", claim.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, claim));
             var words = won[g] > 0 ? $"You won {won[g]} coins!" : "No reward this time: the best score took the pot.";
             await g.UntilAsync(() => g.TextOf("HostGameMessage") == words, "the reward");
@@ -149,9 +155,9 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnSqlite(UnverifiedSqliteServer server) : HostedGamesTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGamesTestsOnSqlite(SqliteServer server) : HostedGamesTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnPostgres(UnverifiedPostgresServer server) : HostedGamesTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGamesTestsOnPostgres(PostgresServer server) : HostedGamesTests<PostgresServer>(server);
 
 /// <summary>A fee above the player's coins: the panel says so in words and nothing is created or charged.</summary>
 public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
@@ -183,6 +189,6 @@ public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnSqlite(UnverifiedSqliteServer server) : HostedGameFeeTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGameFeeTestsOnSqlite(SqliteServer server) : HostedGameFeeTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnPostgres(UnverifiedPostgresServer server) : HostedGameFeeTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGameFeeTestsOnPostgres(PostgresServer server) : HostedGameFeeTests<PostgresServer>(server);

@@ -6,17 +6,6 @@ using Lanternfall.Server.Tests.Infrastructure;
 
 namespace Lanternfall.Server.Tests.Social;
 
-/// <summary>A server without round replays: the game under test shares the process, and a replay would share its state.</summary>
-public class UnverifiedSqliteServer : SqliteServer
-{
-    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?> { ["Verification:Enabled"] = "false" };
-}
-
-public class UnverifiedPostgresServer : PostgresServer
-{
-    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?> { ["Verification:Enabled"] = "false" };
-}
-
 /// <summary>A tournament made with the studio's admin command, joined, played and claimed through the tournaments screen.</summary>
 public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
 {
@@ -60,9 +49,12 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
     {
         Assert.True(StaticValues.TournamentGame);
         Assert.Equal(id, StaticValues.JoinTournamentGameID);
+        var verified = g.VerifiedRounds;
         var rounds = await g.PlayTenRoundsAsync();
         var score = StaticValues.CurrentScore;
         Assert.Equal(rounds.Sum(), score);
+        // The server dealt every round and replayed each record to the same result.
+        await g.UntilAsync(() => g.VerifiedRounds == verified + 10, "the ten verdicts");
         await g.UntilAsync(() => g.Log.Lines.Contains("tournament score updated"), "the tournament upload");
         Assert.False(StaticValues.TournamentGame);
         g.Tap("ReplayButton");
@@ -144,6 +136,6 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class TournamentsSceneTestsOnSqlite(UnverifiedSqliteServer server) : TournamentsSceneTests<UnverifiedSqliteServer>(server);
+public sealed class TournamentsSceneTestsOnSqlite(SqliteServer server) : TournamentsSceneTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class TournamentsSceneTestsOnPostgres(UnverifiedPostgresServer server) : TournamentsSceneTests<UnverifiedPostgresServer>(server);
+public sealed class TournamentsSceneTestsOnPostgres(PostgresServer server) : TournamentsSceneTests<PostgresServer>(server);
