@@ -57,7 +57,8 @@ public sealed class DailyDealResult : Behaviour
             case "verdict":
                 // The round's record leaves when the panel opens; the verdict is in once nothing is on its way.
                 if (_recorder is { Finished: false } || _verified is { Submitting: true }) return;
-                Verdict = _verified?.LastVerdict ?? "";
+                // A round the server did not deal is never sent, and the verdict in hand is an older round's.
+                Verdict = _recorder is { RoundId.Length: > 0 } ? _verified?.LastVerdict ?? "" : "the server did not deal it";
                 if (Verdict.Length == 0) Verdict = DailyDealWords.Offline;
                 _deal.TableArrived = false;
                 _deal.Fetch();

@@ -120,7 +120,7 @@ public class DailyDealScreenTests
             .On(Callables.StartDailyDeal, _ => throw new FunctionsException("FAILED_PRECONDITION", "the daily deal of 2026-12-23 is over; today's is 2026-12-24")));
         Assert.Equal("Practise", Text(t, "DailyPlayText"));
         Assert.Contains("1st of 1", Text(t, "StandingText"));
-        Assert.True(t.Object("DailyName_0").Parent!.GetComponent<SpriteRenderer>()!.Color.A > 0.25f, "the player's own row is lit");
+        Assert.Equal("ui/button_gold", t.Object("DailyRow_0").GetComponent<SpriteRenderer>()!.Sprite);
 
         Assert.True(t.Player.Tap("DailyPlayButton"));
         t.Step(3);
