@@ -96,7 +96,7 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         var played = new Dictionary<GameAtTheServer, int>();
         foreach (var g in new[] { a, b })
         {
-            played[g] = await g.SettledCoinsAsync(Server);
+            played[g] = await g.CoinsAtRestAsync(Server);
             Assert.Equal(1, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 40, 0, CancellationToken.None));
             Assert.Equal(0, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 41, 0, CancellationToken.None));
             Assert.Equal(played[g], await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
