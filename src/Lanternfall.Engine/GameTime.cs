@@ -10,10 +10,13 @@ public sealed class GameTime
     public double TimeSinceStart { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>The scaled time of a frame <paramref name="dt"/> long, as the next one will have it.</summary>
+    public float DeltaFor(float dt) => dt * TimeScale;
+
     internal void Advance(float dt)
     {
         UnscaledDeltaTime = dt;
-        DeltaTime = dt * TimeScale;
+        DeltaTime = DeltaFor(dt);
         TimeSinceStart += DeltaTime;
         FrameCount++;
     }
