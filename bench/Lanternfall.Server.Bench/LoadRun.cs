@@ -3,12 +3,21 @@ using System.Diagnostics;
 namespace Lanternfall.Server.Bench;
 
 /// <summary>What one load run measured.</summary>
-internal sealed record LoadResult(string Name, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms)
+/// <remarks>
+/// The processor time per request (of the whole process, load generator included) moves less than the rate when
+/// other work shares the machine, so it tells two versions apart where the rate cannot.
+/// </remarks>
+internal sealed record LoadResult(string Name, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms, double CpuSeconds)
 {
     public double PerSecond => Requests / Seconds;
 
+    public double CpuMicrosecondsPerRequest => Requests == 0 ? 0 : CpuSeconds * 1e6 / Requests;
+
+    public const string Header = "| Run                                                |  Requests/s | p50 ms   | p99 ms   | Errors | CPU µs/req |";
+    public const string Rule = "|----------------------------------------------------|------------:|---------:|---------:|-------:|-----------:|";
+
     public override string ToString() =>
-        $"| {Name,-50} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} |";
+        $"| {Name,-50} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} | {CpuMicrosecondsPerRequest,10:N0} |";
 }
 
 /// <summary>
@@ -33,6 +42,8 @@ internal static class LoadRun
         {
             var latencies = new List<long>[connections];
             var errors = 0L;
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             var started = Stopwatch.GetTimestamp();
             var end = started + (long)(length.TotalSeconds * Stopwatch.Frequency);
             var workers = Enumerable.Range(0, connections).Select(c => Task.Run(async () =>
@@ -50,9 +61,11 @@ internal static class LoadRun
             })).ToArray();
             await Task.WhenAll(workers);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double Percentile(double p) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
-            return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99));
+            return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99), cpu);
         }
     }
 }

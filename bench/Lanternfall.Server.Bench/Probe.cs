@@ -10,6 +10,12 @@ internal static class Probe
         await store.MigrateAsync(default);
         for (var i = 0; i < 700; i++)
             await store.CreateUserAsync(new NewUser($"u{i}", $"u{i}@x.io", "n", "a", 1, "", "", 200, i), default);
+        for (var i = 0; i < 64; i++)
+            await store.AddFriendRequestAsync($"u{i}", $"u{(i + 1) % 64}", 1000 + i, default);
+        for (var i = 0; i < 64; i++)
+            await store.ConfirmFriendAsync($"u{i}", $"u{(i + 63) % 64}", 2000 + i, default);
+        for (var i = 0; i < 64; i++)
+            await store.AddFriendRequestAsync($"u{i}", $"u{(i + 2) % 64}", 3000 + i, default);
         foreach (var threads in new[] { 1, 64 })
         {
             var count = 0L; var sw = Stopwatch.StartNew();

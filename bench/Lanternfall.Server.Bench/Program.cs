@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
 //        ... -- --hostile 20000   sends that many requests of random hostile shape and counts the answers by status
-//        ... -- --probe   measures the SQLite store alone (no HTTP): profile and user reads, 1 and 64 callers
+//        ... -- --probe   measures the SQLite store alone (no HTTP): profile (two friends, one request) and user reads, 1 and 64 callers
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
 //        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
@@ -17,17 +17,23 @@ if (args.SkipWhile(a => a != "--hostile").Skip(1).FirstOrDefault() is { } hostil
 if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
 //        ... -- --mint   how many coins a client asking addCoins for everything as fast as it can is paid
 if (args.Contains("--mint")) { await MintRun.RunAsync(20); return; }
+//        ... -- --only getSettings,addCoins   only the rows whose names hold one of these (the bare rows always run)
 const int Connections = 64;
+var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+bool Wanted(string row) => only is null || only.Any(o => row.Contains(o, StringComparison.OrdinalIgnoreCase));
 var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(10);
 var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 120));
 var folder = Path.Combine(Path.GetTempPath(), "lanternfall-bench", Guid.NewGuid().ToString("N"));
 var results = new List<LoadResult>();
+var logging = "";
 
 var (bare, bareAddress) = await BareEndpoint.StartAsync(Path.Combine(folder, "bare"));
 results.Add(await LoadRun.RunAsync("bare hello", Connections, duration, async (_, http) =>
     (await http.GetAsync("/hello")).IsSuccessStatusCode, bareAddress));
 results.Add(await LoadRun.RunAsync("bare SQLite row by key", Connections, duration, async (c, http) =>
     (await http.GetAsync($"/row/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress));
+if (Wanted("addCoins"))
+    results.Add(await BareWriteAsync("bare SQLite write"));
 
 var postgres = Environment.GetEnvironmentVariable("LANTERNFALL_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("LANTERNFALL_TEST_POSTGRES");
 var storages = new List<(string Name, Dictionary<string, string?> Settings, string? Schema)>
@@ -58,6 +64,7 @@ foreach (var (name, settings, schema) in storages)
     // inflated for a while, which would be charged to the calls measured after them. The real hash has its own rows below.
     var server = await StartAsync(new Dictionary<string, string?>(settings) { ["Auth:PasswordIterations"] = "1000" });
     var address = Address(server);
+    logging = LoggingInForce(server);
     using var setupHttp = new HttpClient { BaseAddress = address };
     var tokens = new string[Connections];
     var uids = new string[Connections];
@@ -71,8 +78,13 @@ foreach (var (name, settings, schema) in storages)
     foreach (var (c, token) in tokens.Index())
         await Call(setupHttp, token, "updateHighscore", $"{{\"highscore\":{1000 + c}}}");
 
-    results.Add(await LoadRun.RunAsync($"{name}: getSettings (no token)", Connections, duration, (_, http) => Call(http, "", "getSettings", "null"), address));
-    results.Add(await LoadRun.RunAsync($"{name}: getUserProfile", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
+    async Task Row(string row, Func<int, HttpClient, Task<bool>> request)
+    {
+        if (Wanted(row))
+            results.Add(await LoadRun.RunAsync($"{name}: {row}", Connections, duration, request, address));
+    }
+    await Row("getSettings (no token)", (_, http) => Call(http, "", "getSettings", "null"));
+    await Row("getUserProfile", (c, http) => Call(http, tokens[c], "getUserProfile", "null"));
     // The same call for players with two friends and one pending request each.
     for (var c = 0; c < Connections; c++)
         await Call(setupHttp, tokens[c], "addFriend", $"{{\"userId\":\"{uids[(c + 1) % Connections]}\"}}");
@@ -80,13 +92,21 @@ foreach (var (name, settings, schema) in storages)
         await Call(setupHttp, tokens[c], "confirmFriend", $"{{\"userId\":\"{uids[(c + Connections - 1) % Connections]}\"}}");
     for (var c = 0; c < Connections; c++)
         await Call(setupHttp, tokens[c], "addFriend", $"{{\"userId\":\"{uids[(c + 2) % Connections]}\"}}");
-    results.Add(await LoadRun.RunAsync($"{name}: getUserProfile, 2 friends + 1 request", Connections, duration, (c, http) => Call(http, tokens[c], "getUserProfile", "null"), address));
-    results.Add(await LoadRun.RunAsync($"{name}: addCoins", Connections, duration, (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"), address));
-    results.Add(await LoadRun.RunAsync($"{name}: getHighscore", Connections, duration, (c, http) => Call(http, tokens[c], "getHighscore", "null"), address));
+    await Row("getUserProfile, 2 friends + 1 request", (c, http) => Call(http, tokens[c], "getUserProfile", "null"));
+    await Row("addCoins", (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"));
+    await Row("getHighscore", (c, http) => Call(http, tokens[c], "getHighscore", "null"));
     results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
         (await http.GetAsync(new Uri(bareAddress, $"/row/player-{c % 2 + 1}"))).IsSuccessStatusCode, bareAddress));
+    if (Wanted("addCoins"))
+        results.Add(await BareWriteAsync($"bare SQLite write (after {name})"));
     await server.StopAsync();
     await server.DisposeAsync();
+    if (!Wanted("PBKDF2"))
+    {
+        if (schema is not null)
+            await PostgresSchema.DropAsync(postgres!, schema);
+        continue;
+    }
 
     // Sign-up and sign-in with the real password hash, each phase on its own.
     server = await StartAsync(settings);
@@ -106,22 +126,44 @@ foreach (var (name, settings, schema) in storages)
 await bare.StopAsync();
 
 Console.WriteLine($"\n{Connections} connections, {duration.TotalSeconds:0} s per row, {Environment.ProcessorCount} cores, load generator in the same process\n");
-Console.WriteLine($"| {"Run",-50} |  Requests/s | p50 ms   | p99 ms   | Errors |");
-Console.WriteLine($"|{new string('-', 52)}|------------:|---------:|---------:|-------:|");
+Console.WriteLine(LoadResult.Header);
+Console.WriteLine(LoadResult.Rule);
 foreach (var r in results)
     Console.WriteLine(r);
-// The yardstick for the callables: the bare endpoint that reads one row, as measured before and after each store.
+// The yardsticks for the callables: the bare endpoints that read one row and write one, as measured before and after
+// each store in this same run.
 var bareRow = results.Where(r => r.Name.StartsWith("bare SQLite row", StringComparison.Ordinal)).Average(r => r.PerSecond);
-Console.WriteLine($"\nAgainst the bare one-row endpoint ({bareRow:N0}/s, the mean of its runs):");
+var bareWrites = results.Where(r => r.Name.StartsWith("bare SQLite write", StringComparison.Ordinal)).ToList();
+Console.WriteLine($"\nLogging in force for the callables: {logging}");
+Console.WriteLine($"Against the bare one-row read ({bareRow:N0}/s, the mean of its runs)"
+    + (bareWrites.Count > 0 ? $" and, for writes, the bare one-row write ({bareWrites.Average(r => r.PerSecond):N0}/s):" : ":"));
 foreach (var r in results.Where(r => r.Name.Contains(": ", StringComparison.Ordinal) && !r.Name.Contains("PBKDF2", StringComparison.Ordinal)))
-    Console.WriteLine($"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x");
+{
+    var write = r.Name.EndsWith("addCoins", StringComparison.Ordinal) && bareWrites.Count > 0
+        ? $"   {r.PerSecond / bareWrites.Average(w => w.PerSecond),5:0.00}x the bare write" : "";
+    Console.WriteLine($"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x{write}");
+}
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+
+Task<LoadResult> BareWriteAsync(string row) => LoadRun.RunAsync(row, Connections, duration, async (c, http) =>
+    (await http.PostAsync($"/row/player-{c % 2 + 1}", null)).IsSuccessStatusCode, bareAddress);
 
 static async Task<WebApplication> StartAsync(Dictionary<string, string?> settings)
 {
     var server = await LanternfallServer.CreateAsync(["--urls", "http://127.0.0.1:0", "--environment", "Production"], new ServerSetup { Settings = settings });
     await server.StartAsync();
     return server;
+}
+
+// What the server under test was actually configured with, read back from it rather than assumed.
+static string LoggingInForce(WebApplication server)
+{
+    var requests = server.Configuration.GetSection("Logging:Requests").Get<RequestLogOptions>() ?? new RequestLogOptions();
+    var file = server.Configuration.GetSection("Logging:File").Get<FileLogOptions>() ?? new FileLogOptions();
+    var providers = server.Services.GetServices<ILoggerProvider>().Select(p => p.GetType().Name.Replace("LoggerProvider", "", StringComparison.Ordinal));
+    return $"the shipped defaults (Production): level {server.Configuration["Logging:LogLevel:Default"] ?? "Information"}, "
+        + $"request log one call in {requests.SampleEvery} plus errors and calls over {requests.SlowMs} ms, "
+        + $"file {(file.Enabled ? "on" : "off")}, to {string.Join(" + ", providers)}";
 }
 
 static Uri Address(WebApplication server) =>

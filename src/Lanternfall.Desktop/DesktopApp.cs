@@ -88,7 +88,8 @@ public static class DesktopApp
         textures.StartReading(TextureCache.ShownBy(game.Scene));
         PicturePlan.QueueLaterScreens(textures, settings);
 
-        var loop = new FrameLoop(game, new FrameParts(new InputReader(), new SceneRenderer(textures, new TextDrawer(font)), textures, audio, device, log), options, timing);
+        var loop = new FrameLoop(game, new FrameParts(new InputReader(), new SceneRenderer(textures, new TextDrawer(font)), textures, audio, device, log,
+            SubBufferPresenter.TryCreate(log)), options, timing);
         var exitCode = loop.Run();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));

@@ -8,6 +8,7 @@ public static class SceneNames
     public const string GameScene = "GameScene";
     public const string Highscores = "Highscores";
     public const string Tournaments = "Tournaments";
+    public const string DailyDeal = "DailyDeal";
     public const string MyRounds = "MyRounds";
     public const string WatchRound = "WatchRound";
 }

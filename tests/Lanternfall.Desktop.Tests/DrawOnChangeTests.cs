@@ -48,6 +48,20 @@ public sealed class DrawOnChangeTests
         Assert.True(before != renderer.Prepare(game), what);
     }
 
+    [Fact]
+    public void A_downloaded_picture_arriving_asks_for_a_frame()
+    {
+        var (game, renderer) = Start(SceneNames.MainMenu);
+        Step(game, 600);
+        var photo = First<SpriteRenderer>(game);
+        photo.Sprite = PictureStore.Prefix + "friend-7";
+        var waiting = renderer.Prepare(game);
+
+        game.Pictures.Set(photo.Sprite, new Picture(1, 1, [255, 255, 255, 255]));
+
+        Assert.NotEqual(waiting, renderer.Prepare(game));
+    }
+
     public static TheoryData<string, Action<GameRuntime>> Changes => new()
     {
         { "a label's text", g => First<TextLabel>(g).Text += "!" },

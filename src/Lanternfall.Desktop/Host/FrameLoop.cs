@@ -60,10 +60,14 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             var signature = parts.Renderer.Prepare(game);
             if (fixedFrames || pacer.ShouldDraw(signature, parts.Input.SawInput || turn == options.Input.LastFrame, parts.Renderer.MissingPictures))
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
-                parts.Renderer.Draw();
-                Raylib.EndDrawing();
+                if (parts.Presenter is { } presenter) DrawChanged(presenter, fixedFrames);
+                else
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+                    parts.Renderer.Draw();
+                    Raylib.EndDrawing();
+                }
                 pacer.Drawn(signature);
                 Frames++;
                 timing.FrameDone(turnStart, parts.Renderer.MissingPictures == 0);
@@ -91,7 +95,38 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
         }
         return 0;
     }
+
+    /// <summary>
+    /// Redraws only the part of the window that changed since the frame on screen, and shows only that part; the
+    /// whole window when much changed, a picture it needs is not made yet, or every frame must be complete (--frames).
+    /// </summary>
+    private void DrawChanged(SubBufferPresenter presenter, bool whole)
+    {
+        var renderer = parts.Renderer;
+        var window = new ScreenRect(0, 0, game.Screen.Width, game.Screen.Height);
+        var area = _damage.Compute(renderer.FrameState, renderer.Order, renderer.States, renderer.Bounds, renderer.Missing, window.Width, window.Height);
+        // Pictures are painted into textures of their own, which a clipped frame would clip too: made first, or drawn whole.
+        if (whole || (area != window && !area.IsEmpty && !renderer.PicturesReady(area))) area = window;
+        Raylib.BeginDrawing();
+        if (area == window)
+        {
+            Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+            renderer.Draw();
+        }
+        else if (!area.IsEmpty)
+        {
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+            renderer.Draw(area);
+            Raylib.EndScissorMode();
+        }
+        presenter.Present(area);
+        _damage.Shown(renderer.FrameState);
+    }
+
+    private readonly FrameDamage _damage = new();
 }
 
-/// <summary>What the frame loop works with, made by the composition root.</summary>
-public sealed record FrameParts(InputReader Input, SceneRenderer Renderer, TextureCache Textures, RaylibAudio Audio, DesktopDevice Device, ILog Log);
+/// <summary>What the frame loop works with, made by the composition root; <paramref name="Presenter"/> where only changes are shown.</summary>
+public sealed record FrameParts(InputReader Input, SceneRenderer Renderer, TextureCache Textures, RaylibAudio Audio, DesktopDevice Device, ILog Log,
+    SubBufferPresenter? Presenter = null);

@@ -12,6 +12,8 @@ public sealed class FrameTiming
     private int _loops;
     private TimeSpan _cpuAtWindowStart;
     private long _windowStart;
+    private int _windowLoops, _windowFrames;
+    private long _poolItemsAtWindowStart;
 
     /// <summary>Notes how long after process start a start-up step finished.</summary>
     public void Mark(string step) => _marks.Add((step, SinceStart()));
@@ -19,12 +21,21 @@ public sealed class FrameTiming
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>A turn of the loop that stepped the game and drew nothing, the picture on screen being still right.</summary>
-    public void Skipped() => _loops++;
+    public void Skipped()
+    {
+        _loops++;
+        if (_windowStart != 0) _windowLoops++;
+    }
 
     /// <param name="complete">Whether every picture of the frame was there.</param>
     public void FrameDone(long frameStart, bool complete)
     {
         _loops++;
+        if (_windowStart != 0)
+        {
+            _windowLoops++;
+            _windowFrames++;
+        }
         _firstFrameMs ??= SinceStart();
         if (complete) _firstCompleteFrameMs ??= SinceStart();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -36,6 +47,7 @@ public sealed class FrameTiming
         if (_windowStart != 0) return;
         _windowStart = Stopwatch.GetTimestamp();
         _cpuAtWindowStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _poolItemsAtWindowStart = ThreadPool.CompletedWorkItemCount;
     }
 
     public void Report(TextWriter output)
@@ -55,6 +67,10 @@ public sealed class FrameTiming
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtWindowStart).TotalSeconds;
             output.WriteLine($"cpu-window-s {wall:F2}");
             output.WriteLine($"cpu-percent {100 * cpu / wall:F2}");
+            output.WriteLine($"cpu-window-loops {_windowLoops}");
+            output.WriteLine($"cpu-window-frames {_windowFrames}");
+            output.WriteLine($"cpu-window-pool-items {ThreadPool.CompletedWorkItemCount - _poolItemsAtWindowStart}");
+            output.WriteLine($"timers {Timer.ActiveCount}");
         }
         var gc = GC.GetGCMemoryInfo();
         output.WriteLine($"gc-heap-mb {GC.GetTotalMemory(false) / 1048576.0:F1}");

@@ -17,6 +17,9 @@ public sealed class SceneRenderer
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private readonly List<Renderer> _order = new();
+    private readonly List<int> _states = new();
+    private readonly List<ScreenRect> _bounds = new();
+    private readonly HashSet<Renderer> _missing = new(ReferenceEqualityComparer.Instance);
     private GameRuntime? _game;
 
     public SceneRenderer(TextureCache textures, TextDrawer text)
@@ -33,56 +36,135 @@ public sealed class SceneRenderer
     {
         _game = game;
         _order.Clear();
+        _states.Clear();
+        _bounds.Clear();
         var renderers = game.Scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i].IsVisible) _order.Add(renderers[i]);
         }
         _order.Sort(ByLayer.Instance);
-        var hash = new HashCode();
-        hash.Add(game.Screen.Width);
-        hash.Add(game.Screen.Height);
-        hash.Add(game.Camera.Position);
-        hash.Add(game.Camera.OrthographicSize);
-        hash.Add(game.Camera.Background);
+        var frame = new HashCode();
+        frame.Add(game.Screen.Width);
+        frame.Add(game.Screen.Height);
+        frame.Add(game.Camera.Position);
+        frame.Add(game.Camera.OrthographicSize);
+        frame.Add(game.Camera.Background);
+        FrameState = frame.ToHashCode();
+        var all = new HashCode();
+        all.Add(FrameState);
         foreach (var r in _order)
         {
-            var obj = r.Object;
-            hash.Add(obj.Position);
-            hash.Add(obj.WorldScale);
-            hash.Add(obj.WorldRotation);
-            hash.Add(r.Color);
-            if (r is SpriteRenderer sprite)
-            {
-                hash.Add(sprite.Sprite);
-                hash.Add(sprite.Size);
-                hash.Add(sprite.FlipX);
-            }
-            else if (r is TextLabel label)
-            {
-                hash.Add(label.Text);
-                hash.Add(label.FontSize);
-                hash.Add(label.Alignment);
-                hash.Add(label.Shadow);
-                hash.Add(label.WrapWidth);
-            }
+            var state = StateOf(r, game.Pictures);
+            _states.Add(state);
+            all.Add(state);
+        }
+        return all.ToHashCode();
+    }
+
+    /// <summary>What moves every renderer at once: window size, camera, background; from the last <see cref="Prepare"/>.</summary>
+    public int FrameState { get; private set; }
+
+    /// <summary>Each ordered renderer's look, from the last <see cref="Prepare"/>, in drawing order.</summary>
+    public IReadOnlyList<int> States => _states;
+
+    public IReadOnlyList<Renderer> Order => _order;
+
+    /// <summary>Renderers whose picture was missing when last drawn: they must be drawn again when it comes.</summary>
+    public IReadOnlySet<Renderer> Missing => _missing;
+
+    private static int StateOf(Renderer r, PictureStore pictures)
+    {
+        var obj = r.Object;
+        var hash = new HashCode();
+        hash.Add(r.DrawLayer);
+        hash.Add(obj.Position);
+        hash.Add(obj.WorldScale);
+        hash.Add(obj.WorldRotation);
+        hash.Add(r.Color);
+        if (r is SpriteRenderer sprite)
+        {
+            hash.Add(sprite.Sprite);
+            hash.Add(sprite.Size);
+            hash.Add(sprite.FlipX);
+            // A downloaded picture drawn again when a newer one comes, though nothing else about it changed.
+            if (sprite.Sprite is { } key && PictureStore.IsStoreKey(key) && pictures.TryGet(key, out _, out var version)) hash.Add(version);
+        }
+        else if (r is TextLabel label)
+        {
+            hash.Add(label.Text);
+            hash.Add(label.FontSize);
+            hash.Add(label.Alignment);
+            hash.Add(label.Shadow);
+            hash.Add(label.WrapWidth);
+            hash.Add(label.TopAligned);
         }
         return hash.ToHashCode();
     }
 
+    /// <summary>Where each ordered renderer draws, in window pixels, a little wider for filtering; worked out on the first call after <see cref="Prepare"/>.</summary>
+    public IReadOnlyList<ScreenRect> Bounds
+    {
+        get
+        {
+            if (_bounds.Count == _order.Count || _game == null) return _bounds;
+            var game = _game;
+            var ppu = game.Camera.PixelsPerUnit(game.Screen);
+            foreach (var r in _order)
+            {
+                var centre = game.Camera.WorldToScreen(r.Object.Position, game.Screen);
+                _bounds.Add(r switch
+                {
+                    SpriteRenderer sprite => SpriteBounds(sprite, centre, ppu),
+                    TextLabel label => _text.Bounds(label, centre, ppu),
+                    _ => default,
+                });
+            }
+            return _bounds;
+        }
+    }
+
+    /// <summary>The pictures the renderers inside <paramref name="area"/> draw are all at hand, made now if need be.</summary>
+    public bool PicturesReady(ScreenRect area)
+    {
+        var bounds = Bounds;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is not SpriteRenderer { Sprite: { Length: > 0 } key } || !bounds[i].Intersects(area)) continue;
+            if (!_textures.TryGet(key, out _) && _textures.IsKnown(key)) return false;
+        }
+        return true;
+    }
+
     /// <summary>Draws what <see cref="Prepare"/> ordered, between BeginDrawing and EndDrawing.</summary>
-    public void Draw()
+    public void Draw() => Draw((ScreenRect?)null);
+
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> ordered; with <paramref name="clip"/>, only what lies in it, the rest of the
+    /// window kept as it is (the caller clips the drawing to it).
+    /// </summary>
+    public void Draw(ScreenRect? clip)
     {
         if (_game == null) return;
         var game = _game;
         MissingPictures = 0;
+        _missing.Clear();
+        var bounds = clip != null ? Bounds : null;
         var ppu = game.Camera.PixelsPerUnit(game.Screen);
-        foreach (var r in _order)
+        for (var i = 0; i < _order.Count; i++)
         {
+            var r = _order[i];
+            if (bounds != null && !bounds[i].Intersects(clip!.Value)) continue;
             var obj = r.Object;
             var centre = game.Camera.WorldToScreen(obj.Position, game.Screen);
-            if (r is SpriteRenderer sprite) DrawSprite(sprite, obj, centre, ppu);
-            else if (r is TextLabel label) _text.Draw(label, centre, ppu);
+            if (r is SpriteRenderer sprite)
+            {
+                if (!DrawSprite(sprite, obj, centre, ppu)) _missing.Add(sprite);
+            }
+            else if (r is TextLabel label)
+            {
+                _text.Draw(label, centre, ppu);
+            }
         }
     }
 
@@ -92,25 +174,51 @@ public sealed class SceneRenderer
         Draw();
     }
 
-    private void DrawSprite(SpriteRenderer sprite, SceneObject obj, Vector2 centre, float ppu)
+    /// <summary>False when the picture is one the cache can make and has not made yet.</summary>
+    private bool DrawSprite(SpriteRenderer sprite, SceneObject obj, Vector2 centre, float ppu)
     {
-        if (string.IsNullOrEmpty(sprite.Sprite)) return;
+        if (string.IsNullOrEmpty(sprite.Sprite)) return true;
         if (!_textures.TryGet(sprite.Sprite, out var texture))
         {
-            if (_textures.IsKnown(sprite.Sprite)) MissingPictures++;
-            return;
+            if (!_textures.IsKnown(sprite.Sprite)) return true;
+            MissingPictures++;
+            return false;
         }
+        var (w, h) = DrawnSize(sprite, obj, ppu);
+        if (w < 0.5f || h < 0.5f) return true;
+        // Render textures are stored bottom-up: a negative source height turns them upright.
+        var source = new Rectangle(0, 0, sprite.FlipX ? -texture.Width : texture.Width, -texture.Height);
+        var dest = new Rectangle(centre.X, centre.Y, w, h);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2f, h / 2f), -obj.WorldRotation.Z, ToRaylib(sprite.Color));
+        return true;
+    }
+
+    private static (float W, float H) DrawnSize(SpriteRenderer sprite, SceneObject obj, float ppu)
+    {
         var scale = obj.WorldScale;
         var rotation = obj.WorldRotation;
         // Turning about x or y folds the picture; the plane turn is z.
         var w = sprite.Size.X * scale.X * ppu * MathF.Abs(MathF.Cos(rotation.Y * MathF.PI / 180f));
         var h = sprite.Size.Y * scale.Y * ppu * MathF.Abs(MathF.Cos(rotation.X * MathF.PI / 180f));
-        if (w < 0.5f || h < 0.5f) return;
-        // Render textures are stored bottom-up: a negative source height turns them upright.
-        var source = new Rectangle(0, 0, sprite.FlipX ? -texture.Width : texture.Width, -texture.Height);
-        var dest = new Rectangle(centre.X, centre.Y, w, h);
-        Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2f, h / 2f), -rotation.Z, ToRaylib(sprite.Color));
+        return (w, h);
     }
+
+    private static ScreenRect SpriteBounds(SpriteRenderer sprite, Vector2 centre, float ppu)
+    {
+        if (string.IsNullOrEmpty(sprite.Sprite)) return default;
+        var (w, h) = DrawnSize(sprite, sprite.Object, ppu);
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        if (w < 0.5f || h < 0.5f) return default;
+        var turn = sprite.Object.WorldRotation.Z * MathF.PI / 180f;
+        var (sin, cos) = (MathF.Abs(MathF.Sin(turn)), MathF.Abs(MathF.Cos(turn)));
+        var halfW = (w * cos + h * sin) / 2f + Margin;
+        var halfH = (w * sin + h * cos) / 2f + Margin;
+        return ScreenRect.FromEdges(centre.X - halfW, centre.Y - halfH, centre.X + halfW, centre.Y + halfH);
+    }
+
+    /// <summary>Pixels around a picture that its filtering may still touch.</summary>
+    private const float Margin = 2f;
 
     public static RColor ToRaylib(EColor c) => new(
         (byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255),

@@ -40,6 +40,28 @@ public sealed class TextDrawer
         }
     }
 
+    /// <summary>Where <see cref="Draw"/> puts the label's ink, shadow included, with room for glyphs that overhang.</summary>
+    public ScreenRect Bounds(TextLabel label, Vector2 centre, float ppu)
+    {
+        if (label.Text.Length == 0) return default;
+        var size = label.FontSize * ppu * MathF.Abs(label.Object.WorldScale.Y);
+        if (size < 1f) return default;
+        var layout = LayoutFor(label);
+        var lineHeight = size * 1.15f;
+        var top = centre.Y - lineHeight * (label.TopAligned ? 1 : layout.Lines.Length) / 2f;
+        var widest = 0f;
+        foreach (var w in layout.Widths) widest = MathF.Max(widest, w * size);
+        var left = label.Alignment switch
+        {
+            TextAlignment.Left => centre.X,
+            TextAlignment.Right => centre.X - widest,
+            _ => centre.X - widest / 2f,
+        };
+        var slack = size * 0.25f + 2f;
+        var shadow = label.Shadow ? MathF.Max(1f, size * 0.06f) : 0f;
+        return ScreenRect.FromEdges(left - slack, top - slack, left + widest + slack, top + layout.Lines.Length * lineHeight + shadow + slack);
+    }
+
     /// <summary>Lines and their widths per unit of font size, measured again only when the text changes.</summary>
     private Layout LayoutFor(TextLabel label)
     {
@@ -57,7 +79,9 @@ public sealed class TextDrawer
     }
 
     /// <summary>Width of a line in units of its font size.</summary>
-    private float Measure(string line) => Raylib.MeasureTextEx(_font, line, 100f, Spacing * 100f).X / 100f;
+    private float Measure(string line) =>
+        // Without a font (nothing drawn, as in a test) a generous estimate keeps the layout's bounds usable.
+        _font.GlyphCount == 0 ? line.Length * 0.7f : Raylib.MeasureTextEx(_font, line, 100f, Spacing * 100f).X / 100f;
 
     private string[] Wrap(string text, float maxWidth)
     {

@@ -12,6 +12,7 @@ namespace Lanternfall.Game.Replay;
 public sealed class MyRoundsList : Behaviour
 {
     public const int Rows = 8;
+    public const string NotKept = "Rounds are kept to watch again when you play on an online game server; this one does not keep them.";
 
     public readonly TextLabel?[] RoundText = new TextLabel?[Rows];
     public readonly TextLabel?[] WhenText = new TextLabel?[Rows];
@@ -33,21 +34,24 @@ public sealed class MyRoundsList : Behaviour
     public bool Loading;
     public int Selected;
 
+    private bool _asked;
+
     public override void Start()
     {
         Array.Fill(RoundIds, "");
         Array.Fill(Titles, "");
         Show();
-        if (!StaticValues.UserSignedIn)
-        {
-            Status("Log in from the menu, play a round, and it will be here to watch again.", SceneKit.Soft);
-            return;
-        }
-        RequestPage(0);
+        if (!StaticValues.UserSignedIn) Status("Log in from the menu, play a round, and it will be here to watch again.", SceneKit.Soft);
     }
 
     public override void Update()
     {
+        // The first page comes once the player is signed in, also when the sign-in completes on this screen.
+        if (!_asked && StaticValues.UserSignedIn)
+        {
+            _asked = true;
+            RequestPage(0);
+        }
         var input = Game.Input;
         var count = Array.FindIndex(RoundIds, id => id.Length == 0) is var free and >= 0 ? free : Rows;
         if (count > 0)
@@ -86,7 +90,9 @@ public sealed class MyRoundsList : Behaviour
             if (!t.IsCompletedSuccessfully || t.Value == null || !t.Value.TryGet("rounds", out var rounds) || !rounds.IsList)
             {
                 Services.Log.Log("my rounds not loaded: " + (t.Failure?.InnerException?.Message ?? "no list"));
-                Status("Your rounds could not be loaded. Try again in a moment.", Scenes.SceneParts.ErrorRed);
+                // The game's own built-in server plays rounds as they come and keeps no records of them.
+                if (t.Failure?.InnerException is FunctionsException { Code: "FAILED_PRECONDITION" }) Status(NotKept, SceneKit.Soft);
+                else Status("Your rounds could not be loaded. Try again in a moment.", Scenes.SceneParts.ErrorRed);
                 return;
             }
             Page = page;
@@ -162,10 +168,12 @@ public sealed class MyRoundsList : Behaviour
     private static string EndOf(RoundResult r) => r.Condition switch
     {
         AllTowersCleared.Condition => "All peaks cleared",
-        NoMovesLeft.Condition => $"No moves left · {r.Towers} of 3 peaks",
-        TimeControl.TimeExpired => $"Time up · {r.Towers} of 3 peaks",
-        _ => $"{r.Towers} of 3 peaks",
+        NoMovesLeft.Condition => "No moves left" + Peaks(r.Towers),
+        TimeControl.TimeExpired => "Time up" + Peaks(r.Towers),
+        _ => Peaks(r.Towers).TrimStart(',', ' '),
     };
+
+    private static string Peaks(int towers) => towers switch { 0 => "", 1 => ", 1 peak", _ => $", {towers} peaks" };
 
     private static string When(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(ms).ToLocalTime().ToString("d MMM, HH:mm", CultureInfo.InvariantCulture);

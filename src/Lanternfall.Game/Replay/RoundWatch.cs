@@ -19,6 +19,9 @@ public sealed class RoundWatch : Behaviour
     public int Speed = 1;
     public TextLabel? SpeedLabel;
     public TextLabel? StatusLabel;
+    /// <summary>Shown in the result panel when the round is over, in place of the buttons that lead on with playing.</summary>
+    public SceneObject? EndButton;
+    public readonly List<SceneObject> PlayOnlyButtons = new();
     /// <summary>The watch's own tap areas (its blocker and buttons): out of the way while the round takes its input.</summary>
     public readonly List<TapArea> OwnAreas = new();
     /// <summary>The shared game state and the live persistent objects from before the watch, put back when it ends.</summary>
@@ -113,6 +116,8 @@ public sealed class RoundWatch : Behaviour
         }
         if (!Recorder.Finished) return;
         Ended = true;
+        foreach (var button in PlayOnlyButtons) button.SetActive(false);
+        EndButton?.SetActive(true);
         MatchesVerified = Recorder.Result.ShowsSameAs(Verified);
         Show(MatchesVerified ? "Replay over: as verified" : "Replay over: not as verified", MatchesVerified ? SceneKit.Gold : SceneParts.ErrorRed);
     }

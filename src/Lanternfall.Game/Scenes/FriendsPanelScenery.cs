@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
 using Lanternfall.Game.Shell;
+using Lanternfall.Game.Social;
 using Lanternfall.Game.Social.Friends;
 
 namespace Lanternfall.Game.Scenes;
@@ -43,6 +44,7 @@ public static class FriendsPanelScenery
         control.FriendsRowSpawnPosition = SceneKit.Group(scene, "FriendsRowSpawnPosition", friends);
         control.FriendsRowSpawnPosition.Position = new Vector2(-1.5f, 4.6f);
         control.FriendRowTemplate = RowTemplate("FriendRow", friendRow: true);
+        ScrollItemsScript.Area(scene, "FriendsDragArea", friends, new Vector2(-1.5f, -1.4f), new Vector2(31f, 14f), L + 1, ScrollItemsScript.Friends);
         control.EmptyText = SceneKit.Label(scene, "NoFriendsText", friends, new Vector2(-1.5f, 0f), "", 0.95f, L + 2, SceneKit.Soft, wrap: 26f);
 
         // Find friends: the search area, then the requests received, eight rows 1.5 apart.

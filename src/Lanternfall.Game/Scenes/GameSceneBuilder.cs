@@ -33,6 +33,7 @@ public static class GameSceneBuilder
         var fieldCard = GameTemplates.FieldCard();
         var hud = GameHud.Build(scene, fieldCard);
         RoundObject.Build(scene, hud);
+        DailyDealScenery.ResultPanel(scene);
         var settings = SettingsPanel.Build(scene, inGame: true);
         hud.SettingsButton.AddBehaviour(new Shell.OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
 

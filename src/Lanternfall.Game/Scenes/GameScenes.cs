@@ -15,6 +15,7 @@ public static class GameScenes
         (GameSceneBuilder.Name, GameSceneBuilder.Build),
         (HighscoresSceneBuilder.Name, HighscoresSceneBuilder.Build),
         (TournamentsSceneBuilder.Name, TournamentsSceneBuilder.Build),
+        (DailyDealSceneBuilder.Name, DailyDealSceneBuilder.Build),
         (MyRoundsSceneBuilder.Name, MyRoundsSceneBuilder.Build),
         (WatchSceneBuilder.Name, WatchSceneBuilder.Build),
     ];

@@ -61,7 +61,7 @@ public static class HighscoresSceneBuilder
         stats.Stats_TextMesh2 = SceneKit.Label(scene, "Stats_2", null, new Vector2(12.6f, 1.6f), "", 0.85f, L + 2, SceneKit.Cream, TextAlignment.Left);
         stats.Stats_TextMesh3 = SceneKit.Label(scene, "Stats_3", null, new Vector2(12.6f, -0.4f), "", 0.85f, L + 2, SceneKit.Cream, TextAlignment.Left);
         // The player's own rounds, to watch again, sit with the player's own figures.
-        var rounds = SceneKit.Button(scene, "MyRoundsButton", null, new Vector2(18.4f, -2.6f), "ui/button_blue", new Vector2(11f, 2.6f), L + 2, "My rounds", 1.1f);
+        var rounds = SceneKit.Button(scene, "MyRoundsButton", null, new Vector2(18.4f, -6.6f), "ui/button_blue", new Vector2(11f, 2.8f), L + 2, "My rounds", 1.1f);
         rounds.AddBehaviour(new SceneButton { SceneName = SceneNames.MyRounds });
     }
 }

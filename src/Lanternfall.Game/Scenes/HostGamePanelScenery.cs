@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
 using Lanternfall.Game.Shell;
+using Lanternfall.Game.Social;
 using Lanternfall.Game.Social.HostedGames;
 
 namespace Lanternfall.Game.Scenes;
@@ -36,6 +37,7 @@ public static class HostGamePanelScenery
         control.InviteFriends_spawnPosition = SceneKit.Group(scene, "InviteFriendsSpawnPosition", friends);
         control.InviteFriends_spawnPosition.Position = new Vector2(-5f, 5.2f);
         control.InviteRowTemplate = InviteRow();
+        ScrollItemsScript.Area(scene, "InviteDragArea", friends, new Vector2(-5f, -1.05f), new Vector2(25f, 15f), L + 1, ScrollItemsScript.Host);
         SceneKit.Label(scene, "InvitedCaption", host, new Vector2(13.2f, 4.4f), "Invited", 0.85f, L + 2, SceneKit.Gold);
         control.FriendsInvited_text = SceneKit.Label(scene, "FriendsInvitedText", host, new Vector2(13.2f, 2.4f), "0/3", 1.8f, L + 2, SceneKit.Cream);
         var price = SceneKit.Label(scene, "HostGamePrice", host, new Vector2(13.2f, -0.6f), "", 0.85f, L + 2, SceneKit.Cream);
@@ -50,6 +52,7 @@ public static class HostGamePanelScenery
         control.HostRows_position = SceneKit.Group(scene, "HostRowsPosition", join);
         control.HostRows_position.Position = new Vector2(-1.5f, 4.8f);
         control.HostedGameRowTemplate = HostedRow();
+        ScrollItemsScript.Area(scene, "HostedGamesDragArea", join, new Vector2(-1.5f, -0.6f), new Vector2(34f, 13.5f), L + 1, ScrollItemsScript.Join);
 
         // One game's players and scores.
         var details = SceneKit.Group(scene, "DetailsSection", panel, active: false);

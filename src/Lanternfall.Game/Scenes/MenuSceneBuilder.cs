@@ -32,6 +32,7 @@ public static class MenuSceneBuilder
         hosted.AddBehaviour(new Social.HostedGames.HostGamePanelButtons { ButtonFunction = "OpenPanel" });
         var tournaments = SceneKit.Button(scene, "TournamentsButton", null, new Vector2(0, -7.2f), "ui/button_gold", new Vector2(15f, 3.6f), L, "Tournaments", 1.3f, SceneKit.Ink);
         tournaments.Add<TournamentsButton>();
+        DailyDealScenery.MenuEntry(scene, L);
 
         var howTo = HowToPlayPanel.Build(scene);
         var help = SceneKit.Button(scene, "HowToPlayButton", null, new Vector2(-5f, -11.6f), "ui/icon_help", new Vector2(2.6f, 2.6f), L);

@@ -36,17 +36,17 @@ public static class MyRoundsSceneBuilder
             list.RowButtons[i] = band;
             list.RoundText[i] = SceneKit.Label(scene, $"Round_{i}", band, new Vector2(Cx - 16.2f, y), "", 1f, L + 3, SceneKit.Gold, TextAlignment.Left);
             list.WhenText[i] = SceneKit.Label(scene, $"When_{i}", band, new Vector2(Cx - 10.4f, y), "", 0.85f, L + 3, SceneKit.Cream, TextAlignment.Left);
-            list.EndText[i] = SceneKit.Label(scene, $"End_{i}", band, new Vector2(Cx - 2.4f, y), "", 0.8f, L + 3, SceneKit.Soft, TextAlignment.Left);
-            list.ScoreText[i] = SceneKit.Label(scene, $"Score_{i}", band, new Vector2(Cx + 11.4f, y), "", 1f, L + 3, SceneKit.Cream, TextAlignment.Right);
-            SceneKit.Label(scene, $"Watch_{i}", band, new Vector2(Cx + 14.6f, y), "Watch", 0.8f, L + 3, SceneKit.Gold);
+            list.EndText[i] = SceneKit.Label(scene, $"End_{i}", band, new Vector2(Cx - 3.6f, y), "", 0.8f, L + 3, SceneKit.Soft, TextAlignment.Left);
+            list.ScoreText[i] = SceneKit.Label(scene, $"Score_{i}", band, new Vector2(Cx + 12.2f, y), "", 1f, L + 3, SceneKit.Cream, TextAlignment.Right);
+            SceneKit.Label(scene, $"Watch_{i}", band, new Vector2(Cx + 14.9f, y), "Watch", 0.8f, L + 3, SceneKit.Gold);
         }
-        list.Highlight = SceneKit.Sprite(scene, "RowHighlight", null, new Vector2(Cx, 6.0f), "ui/dim", new Vector2(34.4f, 1.9f), L + 2, SceneKit.Gold.WithAlpha(0.22f));
+        list.Highlight = SceneKit.Sprite(scene, "RowHighlight", null, new Vector2(Cx, 6.0f), "ui/frame_wide", new Vector2(34.6f, 1.95f), L + 2, SceneKit.Gold);
         list.StatusText = SceneKit.Label(scene, "StatusText", null, new Vector2(Cx, -1f), "", 1f, L + 4, SceneKit.Soft, wrap: 28f);
         var loading = SceneKit.Group(scene, "LoadingBar", active: false);
-        loading.Position = new Vector2(Cx, -9.2f);
-        var bar = SceneKit.Sprite(scene, "LoadingBarPicture", loading, new Vector2(Cx, -9.2f), "ui/loading_bar", new Vector2(14f, 1.3f), L + 3);
+        loading.Position = new Vector2(Cx, 1.2f);
+        var bar = SceneKit.Sprite(scene, "LoadingBarPicture", loading, new Vector2(Cx, 1.2f), "ui/loading_bar", new Vector2(14f, 1.3f), L + 6);
         bar.Add<AnimateLoadingBar>();
-        SceneKit.Label(scene, "LoadingText", loading, new Vector2(Cx, -9.2f), "Loading...", 0.8f, L + 4, SceneKit.Ink, shadow: false);
+        SceneKit.Label(scene, "LoadingText", loading, new Vector2(Cx, 1.2f), "Loading...", 0.8f, L + 7, SceneKit.Ink, shadow: false);
         list.LoadingBar = loading;
 
         var newer = SceneKit.Button(scene, "NewerButton", null, new Vector2(Cx - 14f, -9.2f), "ui/button_blue", new Vector2(7f, 2.4f), L + 2, "Newer", 0.9f);
@@ -55,7 +55,7 @@ public static class MyRoundsSceneBuilder
         older.AddBehaviour(new MyRoundsPage { By = 1 });
         list.NewerButton = newer;
         list.OlderButton = older;
-        list.PageText = SceneKit.Label(scene, "PageText", null, new Vector2(Cx, -7.6f), "", 0.7f, L + 2, SceneKit.Soft);
+        list.PageText = SceneKit.Label(scene, "PageText", null, new Vector2(Cx, -9.2f), "", 0.7f, L + 2, SceneKit.Soft);
 
         var back = SceneKit.Button(scene, "BackButton", null, new Vector2(Cx, -11.3f), "ui/button_green", new Vector2(11f, 2.9f), L + 2, "Highscores", 1.2f);
         back.AddBehaviour(new SceneButton { SceneName = SceneNames.Highscores });

@@ -16,6 +16,7 @@ public static class WatchSceneBuilder
     public const string Name = SceneNames.WatchRound;
     private const int L = 300;
     private const float X = -23.4f;
+    private static readonly string[] PlayOnly = ["ReplayButton", "NextRoundButton", "ResultMenuButton"];
 
     public static void Build(Scene scene)
     {
@@ -63,6 +64,15 @@ public static class WatchSceneBuilder
         watch.StatusLabel = SceneKit.Label(scene, "WatchStatus", column, new Vector2(X, -1.3f), "", 0.55f, L + 2, SceneKit.Gold, wrap: 5.4f);
         watch.OwnAreas.Add(speed.GetComponent<TapArea>()!);
         watch.OwnAreas.Add(leave.GetComponent<TapArea>()!);
+
+        // At the end the result panel's own buttons (replay, next round, menu) belong to playing; the way back takes their place.
+        var back = SceneKit.Button(scene, "WatchBackButton", null, new Vector2(0, -8.2f), "ui/button_green", new Vector2(14f, 3.4f), L + 1,
+            "Back to My rounds", 1.2f);
+        back.AddBehaviour(new WatchButton());
+        back.SetActive(false);
+        watch.OwnAreas.Add(back.GetComponent<TapArea>()!);
+        watch.EndButton = back;
+        watch.PlayOnlyButtons.AddRange(PlayOnly.Select(scene.Find).OfType<SceneObject>());
 
         // Last, so that its step runs after every player key of the scene has been read.
         scene.CreateObject("RoundWatch").AddBehaviour(watch);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -68,28 +69,53 @@ public static class ApiResponses
         var sizeLimit = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false })
             sizeLimit.MaxRequestBodySize = HardLimit;
-        Stream body = context.Request.Body;
-        MemoryStream? buffer = null;
-        if (context.Request.ContentLength is not { } length || length > maxBytes)
+        if (context.Request.ContentLength is { } length && length <= maxBytes)
+            return await ReadKnownLengthAsync(context, (int)length);
+        // Unknown or too long: read it whole (up to the hard limit) to answer properly.
+        using var buffer = new MemoryStream();
+        try
         {
-            // Unknown or too long: read it whole (up to the hard limit) to answer properly.
-            buffer = new MemoryStream();
-            try
-            {
-                await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
-            }
-            catch (BadHttpRequestException)
-            {
-                throw CallableException.InvalidArgument("the request body is too large or incomplete");
-            }
-            if (buffer.Length > maxBytes)
-                throw CallableException.InvalidArgument("the request body is too large");
-            buffer.Position = 0;
-            body = buffer;
+            await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
+        }
+        catch (BadHttpRequestException)
+        {
+            throw CallableException.InvalidArgument("the request body is too large or incomplete");
+        }
+        if (buffer.Length > maxBytes)
+            throw CallableException.InvalidArgument("the request body is too large");
+        return Parse(new ReadOnlySequence<byte>(buffer.GetBuffer(), 0, (int)buffer.Length));
+    }
+
+    /// <summary>The usual call: the body is read straight from the connection's buffers and parsed there.</summary>
+    private static async Task<JsonElement> ReadKnownLengthAsync(HttpContext context, int length)
+    {
+        var reader = context.Request.BodyReader;
+        System.IO.Pipelines.ReadResult read;
+        try
+        {
+            read = await reader.ReadAtLeastAsync(length, context.RequestAborted);
+        }
+        catch (BadHttpRequestException)
+        {
+            throw CallableException.InvalidArgument("the request body is incomplete");
         }
         try
         {
-            using var document = await JsonDocument.ParseAsync(body, new JsonDocumentOptions { MaxDepth = 16 }, context.RequestAborted);
+            return read.Buffer.Length < length
+                ? throw CallableException.InvalidArgument("the request body is incomplete")
+                : Parse(read.Buffer.Slice(0, length));
+        }
+        finally
+        {
+            reader.AdvanceTo(read.Buffer.End);
+        }
+    }
+
+    private static JsonElement Parse(ReadOnlySequence<byte> body)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 16 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw CallableException.InvalidArgument("the request body must be a JSON object");
             return document.RootElement.Clone();
@@ -97,14 +123,6 @@ public static class ApiResponses
         catch (JsonException)
         {
             throw CallableException.InvalidArgument("the request body is not valid JSON");
-        }
-        catch (BadHttpRequestException)
-        {
-            throw CallableException.InvalidArgument("the request body is incomplete");
-        }
-        finally
-        {
-            buffer?.Dispose();
         }
     }
 }

@@ -53,7 +53,13 @@ public static class HostedGameFunctions
     private static async Task<object?> GetMyHostedGamesAsync(CallContext call)
     {
         var games = await call.Store.HostedGamesOfAsync(call.Uid, call.Now, ListSize, call.Aborted);
-        return games.Select(g => new { id = g.Id, host = new { name = g.HostName }, active = g.Active, rewarded = g.Rewarded }).ToList();
+        // The end as a time (milliseconds since 1970) and as seconds left by the server's clock, which a device's clock need not match.
+        var now = call.Now;
+        return games.Select(g => new
+        {
+            id = g.Id, host = new { name = g.HostName }, active = g.Active, rewarded = g.Rewarded,
+            endsAt = g.EndsAt, endsIn = g.Active ? Math.Max(0, (g.EndsAt - now) / 1000) : 0,
+        }).ToList();
     }
 
     private static async Task<object?> GetHostedGameAsync(CallContext call)

@@ -19,6 +19,7 @@ public static class WatchFunctions
 
     private static async Task<object?> GetMyRoundsAsync(CallContext call)
     {
+        RequireVerification(call);
         var page = call.Args.Int(ArgumentKeys.Page, 0, MaxPage);
         var uid = call.Uid;
         // One more than a page says whether another page follows.
@@ -37,6 +38,7 @@ public static class WatchFunctions
 
     private static async Task<object?> GetRoundRecordAsync(CallContext call)
     {
+        RequireVerification(call);
         var roundId = call.Args.Text(ArgumentKeys.RoundId, RoundFunctions.IdLength, allowEmpty: false);
         var uid = call.Uid;
         var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
@@ -51,4 +53,12 @@ public static class WatchFunctions
             condition = row.Condition, coins = row.Coins, playedAt = row.SubmittedAt ?? row.StartedAt,
         };
     }
+
+    /// <summary>A server that verifies nothing has no rounds to show; the game says so instead of an empty list.</summary>
+    private static void RequireVerification(CallContext call)
+    {
+        if (!call.Verification.Enabled) throw CallableException.FailedPrecondition(NotVerifying);
+    }
+
+    public const string NotVerifying = "this server does not verify rounds";
 }

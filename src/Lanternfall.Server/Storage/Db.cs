@@ -5,10 +5,11 @@ namespace Lanternfall.Server.Storage;
 
 /// <summary>One open connection (and transaction, for writes) with terse helpers; every value goes in as a parameter.</summary>
 /// <remarks>
-/// Commands are not kept for reuse: reusing SQLite commands across calls measured three times slower under load,
-/// probably because a kept statement holds its read snapshot and so stalls WAL checkpoints.
+/// With <paramref name="statements"/> (SQLite's pooled connections) a command is kept per text and connection, so its
+/// statement is parsed once rather than on every call: in-process SQLite otherwise spends much of a short read
+/// preparing it. A kept command is reset when its reader closes, so it holds no read snapshot between calls.
 /// </remarks>
-internal sealed class Db(DbConnection connection, DbTransaction? transaction)
+internal sealed class Db(DbConnection connection, DbTransaction? transaction, StatementCache? statements = null)
 {
     public bool RollbackRequested { get; private set; }
 
@@ -17,8 +18,18 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction)
 
     private DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
+        if (statements is not null)
+            sql = StatementCache.WithLiteralLimits(sql, parameters);
+        var command = statements?.Take(sql);
+        if (command is null)
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
+        else
+        {
+            command.Parameters.Clear();
+        }
         command.Transaction = transaction;
         foreach (var (name, value) in parameters)
         {
@@ -30,63 +41,136 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction)
         return command;
     }
 
-    private static void Done(DbCommand command) => command.Dispose();
+    /// <summary>A command that failed is not kept: its statement may be left mid-step.</summary>
+    private void Done(DbCommand command, bool succeeded)
+    {
+        if (!succeeded || statements is null || !statements.Return(command))
+            command.Dispose();
+    }
 
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] parameters)
     {
         var command = Command(sql, parameters);
-        try { return await command.ExecuteNonQueryAsync(); }
-        finally { Done(command); }
+        var succeeded = false;
+        try
+        {
+            var changed = await command.ExecuteNonQueryAsync();
+            succeeded = true;
+            return changed;
+        }
+        finally { Done(command, succeeded); }
     }
 
     public async Task<long?> LongAsync(string sql, params (string, object?)[] parameters)
     {
         var command = Command(sql, parameters);
+        var succeeded = false;
         try
         {
             var value = await command.ExecuteScalarAsync();
+            succeeded = true;
             return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
-        finally { Done(command); }
+        finally { Done(command, succeeded); }
     }
 
     public async Task<string?> TextAsync(string sql, params (string, object?)[] parameters)
     {
         var command = Command(sql, parameters);
+        var succeeded = false;
         try
         {
             var value = await command.ExecuteScalarAsync();
+            succeeded = true;
             return value is null or DBNull ? null : (string)value;
         }
-        finally { Done(command); }
+        finally { Done(command, succeeded); }
     }
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)
     {
         var command = Command(sql, parameters);
+        var succeeded = false;
         try
         {
-            await using var reader = await command.ExecuteReaderAsync();
             var rows = new List<T>();
-            while (await reader.ReadAsync())
-                rows.Add(map(reader));
+            await using (var reader = await command.ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                    rows.Add(map(reader));
+            }
+            succeeded = true;
             return rows;
         }
-        finally { Done(command); }
+        finally { Done(command, succeeded); }
     }
 
     public async Task<T?> FirstAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters) where T : class
     {
         var command = Command(sql, parameters);
+        var succeeded = false;
         try
         {
-            await using var reader = await command.ExecuteReaderAsync();
-            return await reader.ReadAsync() ? map(reader) : null;
+            T? row;
+            await using (var reader = await command.ExecuteReaderAsync())
+                row = await reader.ReadAsync() ? map(reader) : null;
+            succeeded = true;
+            return row;
         }
-        finally { Done(command); }
+        finally { Done(command, succeeded); }
     }
 
     public static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
+}
+
+/// <summary>
+/// The commands one connection keeps, by their text. Bounded: the few texts built per call (a list of ids of some
+/// length) must not grow it without end, so a full cache is emptied and fills again with what is used.
+/// </summary>
+internal sealed partial class StatementCache : IDisposable
+{
+    private const int MaxStatements = 200;
+
+    /// <summary>
+    /// SQLite plans a query with the value bound to its LIMIT and so parses the statement again whenever that
+    /// parameter is bound anew, which undoes the cache: a whole-number limit goes into the text instead. It is a
+    /// number formatted here, never text from a caller.
+    /// </summary>
+    public static string WithLiteralLimits(string sql, (string Name, object? Value)[] parameters)
+    {
+        if (!sql.Contains("LIMIT @", StringComparison.Ordinal))
+            return sql;
+        return LimitParameter().Replace(sql, match =>
+        {
+            foreach (var (name, value) in parameters)
+                if (name == match.Groups[1].Value && value is long or int)
+                    return "LIMIT " + Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+            return match.Value;
+        });
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"LIMIT (@\w+)\b")]
+    private static partial System.Text.RegularExpressions.Regex LimitParameter();
+    private readonly Dictionary<string, DbCommand> _idle = new(StringComparer.Ordinal);
+
+    /// <summary>The kept command for this text, taken out until it is returned; null when there is none.</summary>
+    public DbCommand? Take(string sql) => _idle.Remove(sql, out var command) ? command : null;
+
+    /// <summary>Keeps the command for the next call with its text; false when it was not kept.</summary>
+    public bool Return(DbCommand command)
+    {
+        if (_idle.Count >= MaxStatements)
+            Dispose();
+        command.Transaction = null;
+        return _idle.TryAdd(command.CommandText, command);
+    }
+
+    public void Dispose()
+    {
+        foreach (var command in _idle.Values)
+            command.Dispose();
+        _idle.Clear();
+    }
 }

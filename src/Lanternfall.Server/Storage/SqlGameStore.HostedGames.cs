@@ -35,10 +35,10 @@ internal abstract partial class SqlGameStore
             SELECT g.id, h.display_name,
                 CASE WHEN g.ends_at > @now AND EXISTS
                     (SELECT 1 FROM hosted_game_players q WHERE q.game_id = g.id AND q.score IS NULL) THEN 1 ELSE 0 END,
-                me.rewarded
+                me.rewarded, g.ends_at
             FROM hosted_game_players me JOIN hosted_games g ON g.id = me.game_id JOIN users h ON h.id = g.host_id
             WHERE me.user_id = @u ORDER BY g.created_at DESC, g.id LIMIT @n
-            """, r => new HostedGameListing(Db.S(r, 0), Db.S(r, 1), Db.L(r, 2) == 1, Db.L(r, 3) == 1),
+            """, r => new HostedGameListing(Db.S(r, 0), Db.S(r, 1), Db.L(r, 2) == 1, Db.L(r, 3) == 1, Db.L(r, 4)),
             ("@now", now), ("@u", uid), ("@n", (long)count)), ct);
 
     /// <summary>Loads the game and checks that the caller takes part; the outcome is null when both hold.</summary>

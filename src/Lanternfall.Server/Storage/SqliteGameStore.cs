@@ -15,13 +15,19 @@ internal sealed class SqliteGameStore : SqlGameStore
 {
     private const int MaxBatch = 256;
     private readonly string _connectionString;
-    private readonly ConcurrentBag<Pooled> _idle = [];
+    private readonly ConcurrentQueue<Pooled> _idle = new();
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
     private sealed record Pooled(SqliteConnection Connection) : IDisposable
     {
-        public void Dispose() => Connection.Dispose();
+        public StatementCache Statements { get; } = new();
+
+        public void Dispose()
+        {
+            Statements.Dispose();
+            Connection.Dispose();
+        }
     }
 
     protected override string UserReferencesSql => """
@@ -63,17 +69,17 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
-        var pooled = _idle.TryTake(out var c) ? c : Open();
+        var pooled = _idle.TryDequeue(out var c) ? c : Open();
         var healthy = false;
         try
         {
-            var result = await work(new Db(pooled.Connection, null));
+            var result = await work(new Db(pooled.Connection, null, pooled.Statements));
             healthy = true;
             return result;
         }
         finally
         {
-            if (healthy) _idle.Add(pooled);
+            if (healthy) _idle.Enqueue(pooled);
             else pooled.Dispose();
         }
     }
@@ -102,7 +108,7 @@ internal sealed class SqliteGameStore : SqlGameStore
                 foreach (var write in batch)
                 {
                     savepoints.Save();
-                    var db = new Db(pooled.Connection, transaction);
+                    var db = new Db(pooled.Connection, transaction, pooled.Statements);
                     try
                     {
                         await write.RunAsync(db);
@@ -164,7 +170,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         _writes.Writer.TryComplete();
         await _writer;
-        while (_idle.TryTake(out var c)) c.Dispose();
+        while (_idle.TryDequeue(out var c)) c.Dispose();
     }
 
     private abstract class PendingWrite

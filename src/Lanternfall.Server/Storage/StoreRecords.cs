@@ -50,7 +50,7 @@ public sealed record HostedGame(string Id, string HostId, long Fee, long Created
     public bool IsActiveAt(long now) => now < EndsAt && Players.Any(p => p.Score is null);
 }
 
-public sealed record HostedGameListing(string Id, string HostName, bool Active, bool Rewarded);
+public sealed record HostedGameListing(string Id, string HostName, bool Active, bool Rewarded, long EndsAt);
 
 public sealed record PlayerSummary(string Id, string DisplayName, long Coins, long Highscore, long GamesCompleted, long CreatedAt);
 

@@ -172,4 +172,18 @@ public class WatchRoundTests
         Assert.Equal(SceneNames.MyRounds, t.Game.Scenes.ActiveScene);
         Assert.Equal("This round could not be loaded. Try again in a moment.", t.Object("StatusText").GetComponent<TextLabel>()!.Text);
     }
+
+    [Fact]
+    public void On_a_server_that_keeps_no_records_the_list_says_so_instead_of_showing_none()
+    {
+        var (record, result, _) = Played(seed: 5, round: 3);
+        var t = AtHighscores(record, result);
+        t.Cloud.On(Callables.GetMyRounds, _ => throw new FunctionsException("FAILED_PRECONDITION", "this server does not verify rounds"));
+
+        Assert.True(t.Player.Tap("MyRoundsButton"));
+        t.Step(2);
+
+        Assert.Equal(MyRoundsList.NotKept, t.Object("StatusText").GetComponent<TextLabel>()!.Text);
+        Assert.False(t.Object("Row_0").ActiveSelf);
+    }
 }

@@ -140,6 +140,42 @@ public abstract class FriendsPanelTests<TServer>(TServer server) : ServerTests<T
         Assert.Equal(0, panel.friends_index);
         Assert.Equal(7, RowNames(a).Count);
     }
+
+    [SkippableFact]
+    public async Task The_friends_list_scrolls_by_dragging_and_a_press_that_barely_moves_is_still_a_tap()
+    {
+        using var a = await SignedInAsync("Ann");
+        for (var i = 0; i < 9; i++) await Server.BefriendAsync(a.Account, await Server.NewPlayerAsync($"Friend {i}"));
+        await OpenFriendsAsync(a);
+        var panel = a.Get<FriendsListPanelControl>();
+        var names = RowNames(a);
+        Assert.Equal(7, names.Count);
+
+        // On the second row's band, left of its buttons: up by 4, 8 and 12 pixels is one row; 11 more another; 30 down one back.
+        var band = a.PixelOf(panel.FriendsRowList[1].Position + new System.Numerics.Vector2(-8f, 0));
+        Assert.Equal("FriendsDragArea", a.PointerDown(band)?.Name);
+        foreach (var (dy, index) in new[] { (-4f, 0), (-4f, 0), (-4f, 1), (-11f, 2), (30f, 1) })
+        {
+            band += new System.Numerics.Vector2(0, dy);
+            a.PointerMove(band);
+            Assert.Equal(index, panel.friends_index);
+        }
+        a.PointerUp(band);
+        Assert.Equal(names.Skip(1).Take(6), RowNames(a).Take(6));
+
+        // Dragging far down stops at the top of the list.
+        a.Drag(band, 15f, 15f, 15f, 15f);
+        Assert.Equal(0, panel.friends_index);
+        Assert.Equal(names, RowNames(a));
+
+        // A press on a row's button that wanders a few pixels is a tap on that button, and scrolls nothing.
+        var remove = Row(a, names[0]).Object.Children.Single(c => c.Name == "RemoveFriendButton");
+        Assert.Equal(remove, a.Drag(a.PixelOf(remove.GetComponent<Engine.TapArea>()!.Centre), -3f, -3f, 2f));
+        Assert.Equal(0, panel.friends_index);
+        await a.UntilAsync(() => !RowNames(a).Contains(names[0]), "the removal");
+        Assert.Equal(names.Skip(1), RowNames(a).Take(6));
+        Assert.Equal(7, RowNames(a).Count); // the eighth friend moves up into the window
+    }
 }
 
 [Collection(SharedGameState.Name)]

@@ -15,7 +15,7 @@ namespace Lanternfall.Server.Tests.Social;
 /// The game keeps its shared state in process-wide fields, so each player's copy is put in place while that player
 /// acts and put aside afterwards; only one player acts at a time. Taps land by screen position, as a mouse's do.
 /// </summary>
-public sealed class GameAtTheServer : IDisposable
+public sealed partial class GameAtTheServer : IDisposable
 {
     public const float Dt = 1f / 60f;
     private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(15);
@@ -30,7 +30,7 @@ public sealed class GameAtTheServer : IDisposable
     public ClipboardDevice Device { get; } = new();
     public Player Account { get; }
 
-    public GameAtTheServer(ServerFixture server, Player account, int width = 1280, int height = 720)
+    public GameAtTheServer(ServerFixture server, Player account, int width = 1280, int height = 720, int seed = 7)
     {
         Account = account;
         _http = BackendTransport.CreateClient();
@@ -44,7 +44,7 @@ public sealed class GameAtTheServer : IDisposable
         Settings.SetString(Lanternfall.Game.SettingsKeys.Consent, Lanternfall.Game.SettingsKeys.ConsentAccepted);
         Game = new GameRuntime(new PlatformServices
         {
-            Settings = Settings, Audio = new SilentAudio(), Device = Device, Random = new SeededRandom(7), Log = Log,
+            Settings = Settings, Audio = new SilentAudio(), Device = Device, Random = new SeededRandom(seed), Log = Log,
             CloudFunctions = new HttpCloudFunctions(transport, auth), Auth = auth,
         });
         Game.Screen.Width = width;

@@ -1,6 +1,5 @@
 using Lanternfall.Game.Scenes;
 using Lanternfall.Engine;
-using Lanternfall.Game.Social;
 using Lanternfall.Game.Social.HostedGames;
 using Lanternfall.Game.State;
 using Lanternfall.Server.Tests.Infrastructure;
@@ -12,9 +11,10 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 {
     private const int Fee = 100;
 
-    private async Task<GameAtTheServer> SignedInAsync(string name)
+    private async Task<GameAtTheServer> SignedInAsync(string name, int seed)
     {
-        var game = new GameAtTheServer(Server, await Server.NewPlayerAsync(name));
+        // Each player his own deals, as on separate machines.
+        var game = new GameAtTheServer(Server, await Server.NewPlayerAsync(name), seed: seed);
         await game.SignInAsync();
         return game;
     }
@@ -44,8 +44,8 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 
     private static bool TapObject(GameAtTheServer g, SceneObject obj) => g.TapWorld(obj.GetComponent<TapArea>()!.Centre) == obj;
 
-    /// <summary>The upload the tenth round makes, with the game's final score.</summary>
-    private static async Task UploadAsync(GameAtTheServer g, int score)
+    /// <summary>Ten rounds by taps; the tenth round's panel sends the final score, as the game does. Returns that score.</summary>
+    private static async Task<int> PlayAsync(GameAtTheServer g)
     {
         Assert.True(StaticValues.HostedGame);
         // A plain game: no undo, no freeze, no jokers dealt.
@@ -53,18 +53,28 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         Assert.False(g.Shows("UndoGroup"));
         Assert.False(g.Shows("FreezeGroup"));
         Assert.Equal(0, StaticValues.NumberOfJokerCards);
-        StaticValues.CurrentScore = score;
-        g.Get<UploadHostGameScore>().UpdateHostedGameScore();
+        var verified = g.VerifiedRounds;
+        var rounds = await g.PlayTenRoundsAsync();
+        Assert.All(rounds, s => Assert.True(s > 0));
+        var score = StaticValues.CurrentScore;
+        Assert.Equal(rounds.Sum(), score);
+        // The server dealt every round and replayed each record to the same result.
+        await g.UntilAsync(() => g.VerifiedRounds == verified + 10, "the ten verdicts");
         await g.UntilAsync(() => g.Log.Lines.Contains("invite to hosted game Function is called"), "the score upload");
+        Assert.False(StaticValues.HostedGame);
+        // Back to the menu from the last panel.
+        g.Tap("ReplayButton");
+        await g.UntilAsync(() => g.Game.Scenes.ActiveScene == MenuSceneBuilder.Name, "the menu after the game");
+        return score;
     }
 
     [SkippableFact]
     public async Task Each_pays_once_and_the_best_score_takes_the_pot_once()
     {
-        using var a = await SignedInAsync("Ann");
-        using var b = await SignedInAsync("Ben");
-        using var c = await SignedInAsync("Cid");
-        using var d = await SignedInAsync("Dan");
+        using var a = await SignedInAsync("Ann", 11);
+        using var b = await SignedInAsync("Ben", 23);
+        using var c = await SignedInAsync("Cid", 5);
+        using var d = await SignedInAsync("Dan", 7);
         await Server.BefriendAsync(a.Account, b.Account);
         await Server.BefriendAsync(a.Account, c.Account);
         var coins = new Dictionary<GameAtTheServer, int> { [a] = await a.SettledCoinsAsync(Server), [b] = await b.SettledCoinsAsync(Server), [c] = await c.SettledCoinsAsync(Server) };
@@ -79,20 +89,31 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         await a.UntilAsync(() => a.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "A's hosted game");
         var id = StaticValues.JoinHostedGameID;
         Assert.Equal(id, StaticValues.HostedGameID);
-        await UploadAsync(a, 500);
+        var scores = new Dictionary<GameAtTheServer, int> { [a] = await PlayAsync(a) };
 
         // B and C find it among their games and tap join twice; the server takes the fee once.
-        foreach (var (g, score) in new[] { (b, 900), (c, 300) })
+        foreach (var g in new[] { b, c })
         {
             await OpenPanelAsync(g, myGames: true);
             var join = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
+            // The server's clock stands still here: two days to go, as the row says.
+            Assert.Equal("ends in 48 h", join.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, join));
             Assert.True(TapObject(g, join));
             await g.UntilAsync(() => g.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "the hosted game");
             Assert.Equal(id, StaticValues.JoinHostedGameID);
-            await UploadAsync(g, score);
+            scores[g] = await PlayAsync(g);
         }
-        foreach (var g in new[] { a, b, c }) Assert.Equal(coins[g] - Fee, await Server.CoinsAsync(g.Account));
+        // One fee each in the ledger; the rest of the change is the rounds' own coins, which the ledger holds too.
+        var played = new Dictionary<GameAtTheServer, int>();
+        foreach (var g in new[] { a, b, c })
+        {
+            played[g] = await g.SettledCoinsAsync(Server);
+            Assert.Equal(1, await Server.Store.CountSpendsAsync(g.Account.Uid, "hosted game fee", Fee, 0, CancellationToken.None));
+            Assert.Equal(0, await Server.Store.CountSpendsAsync(g.Account.Uid, "hosted game fee", Fee + 1, 0, CancellationToken.None));
+            Assert.True(played[g] > coins[g] - Fee, "the rounds paid their coins");
+            Assert.Equal(played[g], await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
+        }
 
         // D was not invited: the game is not his to see.
         await OpenPanelAsync(d, myGames: true);
@@ -102,22 +123,27 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         // After the end each claims from his list: the best gets the three fees, the others nothing; a second claim is refused.
         Server.Clock.Advance(TimeSpan.FromHours(49));
         await Server.RefreshAsync(a.Account, b.Account, c.Account);
-        var won = new Dictionary<GameAtTheServer, int> { [a] = 0, [b] = 3 * Fee, [c] = 0 };
+        // The pot is the three fees; a tie for the best would share it.
+        var best = scores.Values.Max();
+        // Each played his own deals: one best score, who takes it all.
+        Assert.Single(scores.Values, v => v == best);
+        var won = scores.ToDictionary(p => p.Key, p => p.Value == best ? 3 * Fee / scores.Values.Count(v => v == best) : 0);
         foreach (var g in new[] { a, b, c })
         {
             await OpenPanelAsync(g, myGames: true);
             var claim = RowButton(g.Get<HostGamePanelControl>().HostedGames_list, "JoinGameButton", "Ann's game");
             Assert.Equal("Claim reward", claim.Children.Single().GetComponent<TextLabel>()!.Text);
+            Assert.Equal("ended", claim.Parent!.Children.Single(o => o.Name == "GameState").GetComponent<TextLabel>()!.Text);
             Assert.True(TapObject(g, claim));
             var words = won[g] > 0 ? $"You won {won[g]} coins!" : "No reward this time: the best score took the pot.";
             await g.UntilAsync(() => g.TextOf("HostGameMessage") == words, "the reward");
             await g.UntilAsync(() => g.TextOf("DetailName_2").Length > 0 && !g.Shows("HostGameLoadingBar"), "the scores");
             Assert.Equal(["Ann", "Ben", "Cid", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailName_{i}")));
-            Assert.Equal(["500", "900", "300", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailScore_{i}")));
+            Assert.Equal([$"{scores[a]}", $"{scores[b]}", $"{scores[c]}", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailScore_{i}")));
         }
         foreach (var g in new[] { a, b, c })
         {
-            var expected = coins[g] - Fee + won[g];
+            var expected = played[g] + won[g];
             await g.UntilAsync(() => StaticValues.TotalCoins == expected, "the balance after the claim");
             Assert.Equal(expected, await Server.CoinsAsync(g.Account));
             Assert.Equal(expected, await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
@@ -129,9 +155,9 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnSqlite(UnverifiedSqliteServer server) : HostedGamesTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGamesTestsOnSqlite(SqliteServer server) : HostedGamesTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGamesTestsOnPostgres(UnverifiedPostgresServer server) : HostedGamesTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGamesTestsOnPostgres(PostgresServer server) : HostedGamesTests<PostgresServer>(server);
 
 /// <summary>A fee above the player's coins: the panel says so in words and nothing is created or charged.</summary>
 public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
@@ -163,6 +189,6 @@ public abstract class HostedGameFeeTests<TServer>(TServer server) : ServerTests<
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnSqlite(UnverifiedSqliteServer server) : HostedGameFeeTests<UnverifiedSqliteServer>(server);
+public sealed class HostedGameFeeTestsOnSqlite(SqliteServer server) : HostedGameFeeTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class HostedGameFeeTestsOnPostgres(UnverifiedPostgresServer server) : HostedGameFeeTests<UnverifiedPostgresServer>(server);
+public sealed class HostedGameFeeTestsOnPostgres(PostgresServer server) : HostedGameFeeTests<PostgresServer>(server);

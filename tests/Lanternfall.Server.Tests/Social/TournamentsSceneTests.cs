@@ -1,22 +1,10 @@
 using System.Globalization;
-using Lanternfall.Game.Account;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.Social.Tournaments;
 using Lanternfall.Game.State;
 using Lanternfall.Server.Tests.Infrastructure;
 
 namespace Lanternfall.Server.Tests.Social;
-
-/// <summary>A server without round replays: the game under test shares the process, and a replay would share its state.</summary>
-public class UnverifiedSqliteServer : SqliteServer
-{
-    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?> { ["Verification:Enabled"] = "false" };
-}
-
-public class UnverifiedPostgresServer : PostgresServer
-{
-    protected override IDictionary<string, string?> ExtraSettings => new Dictionary<string, string?> { ["Verification:Enabled"] = "false" };
-}
 
 /// <summary>A tournament made with the studio's admin command, joined, played and claimed through the tournaments screen.</summary>
 public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTests<TServer>(server) where TServer : ServerFixture
@@ -56,14 +44,32 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         Assert.Equal(join, g.TapWorld(join.GetComponent<Engine.TapArea>()!.Centre));
     }
 
+    /// <summary>Ten rounds by taps; the tenth round's panel sends the score to the tournament, as the game does.</summary>
+    private static async Task<int> PlayAsync(GameAtTheServer g, string id)
+    {
+        Assert.True(StaticValues.TournamentGame);
+        Assert.Equal(id, StaticValues.JoinTournamentGameID);
+        var verified = g.VerifiedRounds;
+        var rounds = await g.PlayTenRoundsAsync();
+        var score = StaticValues.CurrentScore;
+        Assert.Equal(rounds.Sum(), score);
+        // The server dealt every round and replayed each record to the same result.
+        await g.UntilAsync(() => g.VerifiedRounds == verified + 10, "the ten verdicts");
+        await g.UntilAsync(() => g.Log.Lines.Contains("tournament score updated"), "the tournament upload");
+        Assert.False(StaticValues.TournamentGame);
+        g.Tap("ReplayButton");
+        await g.UntilAsync(() => g.Game.Scenes.ActiveScene == MenuSceneBuilder.Name, "the menu after the game");
+        return score;
+    }
+
     [SkippableFact]
     public async Task Two_players_join_pay_once_upload_and_the_best_claims_the_reward_once()
     {
         var id = await CreateAsync("Winter Cup", fee: 40, minutes: 60);
         await CreateAsync("High Rollers", fee: 1_000_000, minutes: 60);
-        using var a = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ann"));
+        using var a = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ann"), seed: 11);
         await a.SignInAsync();
-        using var b = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ben"));
+        using var b = new GameAtTheServer(Server, await Server.NewPlayerAsync("Ben"), seed: 23);
         await b.SignInAsync();
         var coinsA = await a.SettledCoinsAsync(Server);
         var coinsB = await b.SettledCoinsAsync(Server);
@@ -79,20 +85,23 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         // Joining starts a tournament game once the server has taken the fee.
         TapJoin(a, "Winter Cup");
         await a.UntilAsync(() => a.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "A's tournament game");
-        Assert.True(StaticValues.TournamentGame);
-        Assert.Equal(id, StaticValues.JoinTournamentGameID);
-        // The upload the tenth round makes, with the game's final score.
-        StaticValues.CurrentScore = 900;
-        a.Get<UserData>().UpdateTournamentScoreFunction(id);
-        await a.UntilAsync(() => a.Log.Lines.Contains("tournament score updated"), "A's upload");
+        var scoreA = await PlayAsync(a, id);
         await OpenAsync(b);
         TapJoin(b, "Winter Cup");
         await b.UntilAsync(() => b.Game.Scenes.ActiveScene == GameSceneBuilder.Name, "B's tournament game");
-        StaticValues.CurrentScore = 400;
-        b.Get<UserData>().UpdateTournamentScoreFunction(id);
-        await b.UntilAsync(() => b.Log.Lines.Contains("tournament score updated"), "B's upload");
-        Assert.Equal(coinsA - 40, await Server.CoinsAsync(a.Account));
-        Assert.Equal(coinsB - 40, await Server.CoinsAsync(b.Account));
+        var scoreB = await PlayAsync(b, id);
+        Assert.NotEqual(scoreA, scoreB);
+        // One fee each; the rest of the change is the rounds' coins, and the ledger holds every coin.
+        var played = new Dictionary<GameAtTheServer, int>();
+        foreach (var g in new[] { a, b })
+        {
+            played[g] = await g.SettledCoinsAsync(Server);
+            Assert.Equal(1, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 40, 0, CancellationToken.None));
+            Assert.Equal(0, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 41, 0, CancellationToken.None));
+            Assert.Equal(played[g], await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
+        }
+        Assert.True(played[a] > coinsA - 40 && played[b] > coinsB - 40, "the rounds paid their coins");
+        var (best, other) = scoreA > scoreB ? (a, b) : (b, a);
 
         // The table orders them, with a picture per player and none past the end.
         await OpenAsync(b);
@@ -100,26 +109,33 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         Assert.Equal(cup, b.TapWorld(cup.GetComponent<Engine.TapArea>()!.Centre));
         await b.UntilAsync(() => !b.Shows("TournamentScoreLoadingBar"), "the Winter Cup's table");
         Assert.Equal(id, b.Get<TournamentHighscores>().ShownTournament);
-        Assert.Equal(["Ann", "Ben", ""], Enumerable.Range(0, 3).Select(i => b.TextOf($"TName_{i}")));
-        Assert.Equal(["900", "400"], Enumerable.Range(0, 2).Select(i => b.TextOf($"TScore_{i}")));
+        Assert.Equal([best.Account.Name, other.Account.Name, ""], Enumerable.Range(0, 3).Select(i => b.TextOf($"TName_{i}")));
+        Assert.Equal([$"{Math.Max(scoreA, scoreB)}", $"{Math.Min(scoreA, scoreB)}"], Enumerable.Range(0, 2).Select(i => b.TextOf($"TScore_{i}")));
         Assert.True(b.Shows("TAvatar_1"));
         Assert.False(b.Shows("TAvatar_2"));
 
-        // After the end, the best claims his reward once; the row then offers nothing more.
+        // After the end, each claims from his row: the best gets the reward once, the other nothing; the row then offers nothing more.
         Server.Clock.Advance(TimeSpan.FromHours(2));
-        await OpenAsync(a);
-        Assert.Equal("claim reward", Row(a, "Winter Cup").ButtonDescription_text!.Text);
-        TapJoin(a, "Winter Cup");
-        await a.UntilAsync(() => a.TextOf("TournamentMessage") == "You won 500 coins!", "the reward");
-        await a.UntilAsync(() => !a.Shows("TournamentListLoadingBar"), "the list again");
-        Assert.True(a.Get<TournamentHighscores>().TournamentRows_list.All(r => r == null || r.IsDestroyed || r.GetComponent<TournamentRowControl>()!.TournamentName != "Winter Cup"
-            || !r.GetComponent<TournamentRowControl>()!.JoinButton!.ActiveSelf));
-        await Server.RefreshAsync(a.Account);
-        Assert.Equal(coinsA - 40 + 500, await Server.CoinsAsync(a.Account));
+        foreach (var (g, words) in new[] { (best, "You won 500 coins!"), (other, "No reward this time: better luck in the next one.") })
+        {
+            await OpenAsync(g);
+            Assert.Equal("claim reward", Row(g, "Winter Cup").ButtonDescription_text!.Text);
+            TapJoin(g, "Winter Cup");
+            await g.UntilAsync(() => g.TextOf("TournamentMessage") == words, "the reward");
+            await g.UntilAsync(() => !g.Shows("TournamentListLoadingBar"), "the list again");
+            Assert.False(Row(g, "Winter Cup").JoinButton!.ActiveSelf);
+        }
+        await Server.RefreshAsync(a.Account, b.Account);
+        foreach (var g in new[] { a, b })
+        {
+            var expected = played[g] + (g == best ? 500 : 0);
+            Assert.Equal(expected, await Server.CoinsAsync(g.Account));
+            Assert.Equal(expected, await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
+        }
     }
 }
 
 [Collection(SharedGameState.Name)]
-public sealed class TournamentsSceneTestsOnSqlite(UnverifiedSqliteServer server) : TournamentsSceneTests<UnverifiedSqliteServer>(server);
+public sealed class TournamentsSceneTestsOnSqlite(SqliteServer server) : TournamentsSceneTests<SqliteServer>(server);
 [Collection(SharedGameState.Name)]
-public sealed class TournamentsSceneTestsOnPostgres(UnverifiedPostgresServer server) : TournamentsSceneTests<UnverifiedPostgresServer>(server);
+public sealed class TournamentsSceneTestsOnPostgres(PostgresServer server) : TournamentsSceneTests<PostgresServer>(server);

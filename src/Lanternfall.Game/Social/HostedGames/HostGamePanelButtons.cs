@@ -53,6 +53,8 @@ public sealed class HostedGameRowControl : Behaviour
     public int GameID;
     public string ActiveStatus = "";
     public string HostName = "";
+    /// <summary>Seconds left when the list came, as the server counted them; empty when it did not say.</summary>
+    public string EndsIn = "";
     public TextLabel? HostName_text, JoinButton_text, State_text;
 
     public void UpdateRowData()
@@ -60,7 +62,7 @@ public sealed class HostedGameRowControl : Behaviour
         var over = ActiveStatus == "False";
         if (JoinButton_text != null) JoinButton_text.Text = over ? "Claim reward" : "join";
         if (HostName_text != null) HostName_text.Text = UserData.CutAtSign(HostName) + "'s game";
-        if (State_text != null) State_text.Text = over ? "game over" : "running";
+        if (State_text != null) State_text.Text = GameEndWords.For(over, EndsIn);
     }
 }
 

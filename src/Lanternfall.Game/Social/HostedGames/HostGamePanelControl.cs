@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
+using Lanternfall.Game.Replay;
 using Lanternfall.Game.Shell;
 using Lanternfall.Game.State;
 
@@ -23,7 +24,7 @@ public sealed class HostGamePanelControl : Behaviour
     public SceneObject? HostRows_position, InviteFriends_spawnPosition;
     public readonly SceneObject?[] HostedGames_list = new SceneObject?[25];
     public readonly SceneObject?[] Friends_list = new SceneObject?[25];
-    public string[] HostNames_list = Blank(25), HostedGamesCompleted = Blank(25);
+    public string[] HostNames_list = Blank(25), HostedGamesCompleted = Blank(25), HostedGamesEndsIn = Blank(25);
     public string[] FriendsNames_list = Blank(25), FriendsID_list = Blank(25), hostedGamesInvites_UrlList = Blank(25);
     public string[] PlayerNames_detailsPanel = Blank(4), PlayerScores_detailsPanel = Blank(4);
     public string[] InvitedFriendsIDs = Blank(3);
@@ -35,6 +36,7 @@ public sealed class HostGamePanelControl : Behaviour
 
     private bool _entering;
     private bool _claiming;
+    private bool _awaitingDeal, _dealAsked;
     private string _shownError = "";
 
     private UserData? Client => UserData.instance ?? FindObjectOfType<UserData>();
@@ -215,6 +217,7 @@ public sealed class HostGamePanelControl : Behaviour
                 var shown = client.ListOfHostNames[i].Length > 0;
                 HostNames_list[i] = shown ? client.ListOfHostNames[i] : "";
                 HostedGamesCompleted[i] = shown ? client.ListOfActiveGames[i] : "";
+                HostedGamesEndsIn[i] = shown ? client.ListOfEndsIn[i] : "";
             }
             InstantiateHostedGamesRows();
             client.GotAllHostedGames = false;
@@ -262,9 +265,12 @@ public sealed class HostGamePanelControl : Behaviour
             if (client.HostedFeePaid)
             {
                 StaticValues.HostedGame = true;
-                FindObjectOfType<MainMenu>()?.PlayGame();
+                _awaitingDeal = true;
+                _dealAsked = false;
+                ActivateLoadingBar();
             }
         }
+        if (_awaitingDeal) StartWhenDealt();
         if (client.GotRewardsForHostedGame)
         {
             client.GotRewardsForHostedGame = false;
@@ -286,6 +292,30 @@ public sealed class HostGamePanelControl : Behaviour
             Say(_shownError);
         }
         Scroll();
+    }
+
+    /// <summary>
+    /// A server that deals rounds deals a hosted game's first round as hosted: the seed in hand from the menu was
+    /// for a plain game. The game starts once that deal is in, or at once when there is none to wait for.
+    /// </summary>
+    private void StartWhenDealt()
+    {
+        var play = FindObjectOfType<VerifiedPlay>(includeInactive: true);
+        if (play != null && StaticValues.UserSignedIn)
+        {
+            if (play.Requesting || play.Submitting) return;
+            var dealt = play.SeedRound == 1 && play.SeedHosted;
+            if (!dealt && !_dealAsked)
+            {
+                _dealAsked = true;
+                play.Request(1, "");
+                return;
+            }
+        }
+        // Dealt, or refused (the round is then dealt on this device, as without a server).
+        _awaitingDeal = false;
+        DeactivateLoadingBar();
+        FindObjectOfType<MainMenu>()?.PlayGame();
     }
 
     private void Scroll()
@@ -327,6 +357,7 @@ public sealed class HostGamePanelControl : Behaviour
                 if (control == null) continue;
                 control.GameID = r;
                 control.ActiveStatus = HostedGamesCompleted[r];
+                control.EndsIn = HostedGamesEndsIn[r];
                 control.HostName = HostNames_list[r];
                 control.UpdateRowData();
                 shownAny = true;

@@ -15,6 +15,8 @@ public partial class UserData
 
     public bool HostedGameCreated, GotAllHostedGames, GotDetailedHostedGameData, GotAllFriendsData, GotRewardsForHostedGame;
     public string[] ListOfHostedGames = Blank(25), ListOfHostNames = Blank(25), ListOfActiveGames = Blank(25), ListOfRewardsGiven = Blank(25);
+    /// <summary>Seconds each listed game has left by the server's clock, as decimal text; empty from a server that does not say.</summary>
+    public string[] ListOfEndsIn = Blank(25);
     public string[] ListOfFriendIDs = Blank(25), ListOfFriendNames = Blank(25), ListOfFriends_UrlList = Blank(25);
     public string DetailedHostedGame_hostName = "", DetailedHostedGame_activeStatus = "";
     public string[] DetailedHostedGame_playersList = Blank(4), DetailedHostedGame_scoresList = Blank(4);
@@ -54,7 +56,7 @@ public partial class UserData
     public void ReadHostedGames(BackendValue data)
     {
         if (!data.IsList) return;
-        foreach (var list in new[] { ListOfActiveGames, ListOfHostedGames, ListOfHostNames, ListOfRewardsGiven }) Array.Fill(list, "");
+        foreach (var list in new[] { ListOfActiveGames, ListOfHostedGames, ListOfHostNames, ListOfRewardsGiven, ListOfEndsIn }) Array.Fill(list, "");
         for (var i = 0; i < data.Items.Count && i < HostedListLength; i++)
         {
             var g = data.Items[i];
@@ -68,6 +70,7 @@ public partial class UserData
             if (!g.TryText("rewarded", out var rewarded)) return;
             ListOfRewardsGiven[i] = rewarded;
             Services.Log.Log("post-rewards 2");
+            ListOfEndsIn[i] = g.TryText("endsIn", out var left) ? left : "";
         }
         Services.Log.Log("got a list of hosted games");
         GotAllHostedGames = true;

@@ -1,0 +1,113 @@
+using Lanternfall.Engine;
+using Lanternfall.Game;
+using Lanternfall.Game.Account;
+using Lanternfall.Game.Board;
+using Lanternfall.Game.Play;
+using Lanternfall.Game.Replay;
+using Lanternfall.Game.Scenes;
+using Lanternfall.Game.State;
+using Lanternfall.Server.Tests.Infrastructure;
+using Lanternfall.Services.Backend;
+
+namespace Lanternfall.Server.Tests;
+
+/// <summary>A signed-in player's game, headless, against the real server: a verified round watched again from its stored record.</summary>
+[Collection(SharedGameState.Name)]
+public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) : ServerTests<RecordsRequiredSqliteServer>(server)
+{
+    private sealed class Token(string idToken) : IIdTokenSource
+    {
+        public Task<string?> GetIdTokenAsync(string? refused, CancellationToken ct) => Task.FromResult<string?>(idToken);
+    }
+
+    private sealed class NoLog : ILog
+    {
+        public void Log(string line) { }
+    }
+
+    /// <summary>What the table shows at the end: every place, the slots, the stock, the round's score, towers and coins.</summary>
+    private static string Board(GameRuntime game)
+    {
+        var s = game.Scene;
+        var open = s.FindObjectOfType<OpenCardsCheck>()!;
+        var slots = s.FindObjectOfType<CardSlots>()!;
+        var score = s.FindObjectOfType<ScoreControl>()!;
+        var field = s.Behaviours.OfType<CardValue>().Where(c => c.row != 0 && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy)
+            .Select(c => $"{c.row}.{c.position}={c.card_NumericalValue}{(c.CardIsOpen ? "o" : "c")}").Order(StringComparer.Ordinal);
+        return string.Join(" ", open.Row_1.Concat(open.Row_2).Concat(open.Row_3).Concat(open.Row_4)) + " | " + string.Join(",", field)
+            + $" | {slots.cardSlot_1_NumericalValue}/{slots.cardSlot_2_NumericalValue} stock {s.FindObjectOfType<DeckOfCards>()!.CardsLeft}"
+            + $" | {score.CurrentRoundScore} {score.towersCleared} {s.FindObjectOfType<CoinControl>()!.Coins_currentRound}";
+    }
+
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task A_verified_round_is_listed_fetched_and_watched_to_exactly_its_verified_end(int speed)
+    {
+        var p = await Server.NewPlayerAsync();
+        var random = new SeededRandom(3);
+        var quiet = HeadlessGame.Create(random, new NoLog());
+        using var http = BackendTransport.CreateClient();
+        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new Token(p.IdToken));
+        var game = new GameRuntime(new PlatformServices
+        {
+            Settings = quiet.Services.Settings, Audio = quiet.Services.Audio, Device = quiet.Services.Device, Random = random,
+            Log = quiet.Services.Log, CloudFunctions = functions,
+        });
+        game.Screen.Width = 1280;
+        game.Screen.Height = 720;
+        GameScenes.Register(game.Scenes);
+        var user = game.Scene.CreateObject("UserData");
+        user.DontDestroyOnLoad = true;
+        user.AddBehaviour(new UserData());
+        var play = game.Scene.CreateObject("VerifiedPlay").AddBehaviour(new VerifiedPlay());
+        StaticValues.UserSignedIn = true;
+        StaticValues.TotalCoins = 200;
+
+        // A round played at the table, dealt and verified by the server.
+        game.Scenes.LoadNow(SceneNames.MainMenu);
+        await StepUntilAsync(game, () => play.SeedRound == 1);
+        game.Scenes.Load(GameSceneBuilder.Name);
+        game.Frame(GameRuntime.StepTime);
+        var recorder = game.Scene.FindObjectOfType<RoundRecorder>()!;
+        var wait = 0;
+        for (var i = 0; i < RoundReplay.MaxSteps && !recorder.Finished; i++)
+        {
+            if (wait-- <= 0 && RoundAtTheTable.Act(game)) wait = 12;
+            game.Frame(GameRuntime.StepTime);
+        }
+        var played = recorder.Result;
+        var board = Board(game);
+        await StepUntilAsync(game, () => play.LastVerdict != "");
+        Assert.Equal("verified", play.LastVerdict);
+
+        // Highscores, My rounds, the round's row: as a player taps them.
+        game.Scenes.Load(SceneNames.Highscores);
+        await StepUntilAsync(game, () => game.Scenes.ActiveScene == SceneNames.Highscores);
+        game.TapAt(game.Scene.Find("MyRoundsButton")!.Position);
+        await StepUntilAsync(game, () => game.Scene.Find("Row_0") is { ActiveInHierarchy: true });
+        game.TapAt(game.Scene.Find("Row_0")!.Position);
+        await StepUntilAsync(game, () => game.Scenes.ActiveScene == SceneNames.WatchRound);
+        var watch = game.Scene.FindObjectOfType<RoundWatch>()!;
+        if (speed == 2) game.TapAt(game.Scene.Find("WatchSpeedButton")!.Position);
+        var frames = 0;
+        for (; frames < RoundReplay.MaxSteps && !watch.Ended; frames++) game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal("", watch.Failure);
+        Assert.True(watch.MatchesVerified, $"{game.Scene.FindObjectOfType<RoundRecorder>()!.Result} against {played}");
+        Assert.True(game.Scene.FindObjectOfType<RoundRecorder>()!.Result.ShowsSameAs(played));
+        Assert.Equal(board, Board(game));
+        Assert.InRange(frames, played.Steps / speed - 3, played.Steps / speed + 3);
+    }
+
+    /// <summary>Steps the game while a backend reply is on its way (real HTTP, so real time passes).</summary>
+    private static async Task StepUntilAsync(GameRuntime game, Func<bool> done)
+    {
+        for (var i = 0; i < 2000 && !done(); i++)
+        {
+            game.Frame(GameRuntime.StepTime);
+            await Task.Delay(5);
+        }
+        Assert.True(done(), "the backend's reply did not arrive");
+    }
+}
