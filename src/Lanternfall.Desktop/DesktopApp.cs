@@ -88,9 +88,13 @@ public static class DesktopApp
         textures.StartReading(TextureCache.ShownBy(game.Scene));
         PicturePlan.QueueLaterScreens(textures, settings);
 
+        var waker = EventWaker.TryCreate();
         var loop = new FrameLoop(game, new FrameParts(new InputReader(), new SceneRenderer(textures, new TextDrawer(font)), textures, audio, device, log,
-            SubBufferPresenter.TryCreate(log)), options, timing);
+            SubBufferPresenter.TryCreate(log), waker), options, timing);
         var exitCode = loop.Run();
+        game.FrameQueue.Posted = null;
+        // Its window lives on the window's own display connection, closed with the window.
+        waker?.Dispose();
         if (options.ReportTiming) timing.Report(Console.Out);
         links.Wait(TimeSpan.FromSeconds(1));
         push.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));

@@ -10,7 +10,14 @@ public sealed class FrameQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
 
-    public void Post(Action work) => _pending.Enqueue(work);
+    public void Post(Action work)
+    {
+        _pending.Enqueue(work);
+        Posted?.Invoke();
+    }
+
+    /// <summary>Called on the posting thread after each post: a host resting between frames wakes up for the work.</summary>
+    public Action? Posted;
 
     public int Count => _pending.Count;
 

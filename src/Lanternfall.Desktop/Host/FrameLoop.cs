@@ -13,6 +13,10 @@ namespace Lanternfall.Desktop.Host;
 public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options options, FrameTiming timing)
 {
     private const float LongestFrame = 1f / 15f;
+    // After a rest the steps catch up on the time it took, though at rest no step could tell; bounded so a wake is prompt.
+    private const float LongestRest = 1f;
+    // A streaming music buffer lasts about a tenth of a second; fed well before it runs dry.
+    private static readonly TimeSpan MusicFeed = TimeSpan.FromMilliseconds(40);
     private const double CpuWindowSeconds = 10;
     private const double SceneLoadBudgetMs = 60;
 
@@ -27,6 +31,8 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
         var fixedFrames = options.Frames > 0;
         var dt = 1f / 60f;
         var sceneLoads = -1;
+        var rested = false;
+        if (parts.Waker is { } waker) game.FrameQueue.Posted = () => { if (Volatile.Read(ref _resting) == 1) waker.Wake(); };
         for (var turn = 0; !Raylib.WindowShouldClose() && !parts.Device.QuitRequested; turn++)
         {
             var turnStart = Stopwatch.GetTimestamp();
@@ -37,7 +43,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             // Asked of Raylib, not of the game's input: a press waits there until the next step, which may be frames away.
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
             // The rules step at a fixed rate; this turn runs the whole steps its time covers.
-            game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, LongestFrame));
+            var steps = game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, rested ? LongestRest : LongestFrame));
             if (turn == 0) timing.Mark("first-step");
             if (game.Scenes.LoadCount != sceneLoads)
             {
@@ -58,7 +64,11 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.
             parts.Textures.BeginFrame(Frames == 0 ? 0 : 8.0);
             var signature = parts.Renderer.Prepare(game);
-            if (fixedFrames || pacer.ShouldDraw(signature, parts.Input.SawInput || turn == options.Input.LastFrame, parts.Renderer.MissingPictures))
+            var draw = fixedFrames || pacer.ShouldDraw(signature, parts.Input.SawInput || turn == options.Input.LastFrame, parts.Renderer.MissingPictures);
+            var running = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            // Turns that changed nothing, one after another, let the loop rest in the window's wait for events.
+            rested = Rest(_idle.Observe(steps, game.Time.Reads, draw, Busy(turn, fixedFrames)), running);
+            if (draw)
             {
                 if (parts.Presenter is { } presenter) DrawChanged(presenter, fixedFrames);
                 else
@@ -85,15 +95,58 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             {
                 return options.Screenshot != null ? Screenshot.Save(options.Screenshot, parts.Log) : 0;
             }
-            var running = Stopwatch.GetElapsedTime(started).TotalSeconds;
             if (options.Seconds > 0)
             {
+                // Read again: this turn may have rested in the wait for events.
+                running = Stopwatch.GetElapsedTime(started).TotalSeconds;
                 if (running >= options.Seconds - CpuWindowSeconds) timing.StartCpuWindow();
                 if (running >= options.Seconds) return 0;
             }
             dt = fixedFrames ? 1f / 60f : pacer.Rest();
         }
         return 0;
+    }
+
+    private readonly IdleWatch _idle = new();
+    private int _resting;
+
+    /// <summary>What keeps the loop turning though the picture stands still: input, posted work, pictures or music to make, a script.</summary>
+    private bool Busy(int turn, bool fixedFrames) =>
+        fixedFrames || parts.Waker == null || parts.Input.SawInput || game.FrameQueue.Count > 0 || parts.Renderer.MissingPictures > 0
+        || !parts.Textures.Settled || parts.Audio.Loading || turn <= options.Input.LastFrame;
+
+    /// <summary>
+    /// Sets whether this turn's reading of events waits for one, and the timed wakes a rest needs (feeding the music,
+    /// the end of a --seconds run); true when the loop rests.
+    /// </summary>
+    private bool Rest(bool atRest, double running)
+    {
+        if (parts.Waker is not { } waker) return false;
+        var was = Interlocked.Exchange(ref _resting, atRest ? 1 : 0) == 1;
+        // Work posted just before the flag went up is seen here; work posted after it wakes the wait.
+        if (atRest && game.FrameQueue.Count > 0)
+        {
+            Volatile.Write(ref _resting, 0);
+            atRest = false;
+        }
+        if (atRest)
+        {
+            if (!was) Raylib.EnableEventWaiting();
+            var next = parts.Audio.Streaming ? MusicFeed : Timeout.InfiniteTimeSpan;
+            if (options.Seconds > 0)
+            {
+                var left = (running < options.Seconds - CpuWindowSeconds ? options.Seconds - CpuWindowSeconds : options.Seconds) - running;
+                var end = TimeSpan.FromSeconds(Math.Max(0.001, left));
+                if (next == Timeout.InfiniteTimeSpan || end < next) next = end;
+            }
+            waker.WakeIn(next);
+        }
+        else if (was)
+        {
+            Raylib.DisableEventWaiting();
+            waker.WakeIn(Timeout.InfiniteTimeSpan);
+        }
+        return atRest;
     }
 
     /// <summary>
@@ -127,6 +180,9 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
     private readonly FrameDamage _damage = new();
 }
 
-/// <summary>What the frame loop works with, made by the composition root; <paramref name="Presenter"/> where only changes are shown.</summary>
+/// <summary>
+/// What the frame loop works with, made by the composition root; <paramref name="Presenter"/> where only changes are
+/// shown, <paramref name="Waker"/> where the loop may rest in the window's wait for events.
+/// </summary>
 public sealed record FrameParts(InputReader Input, SceneRenderer Renderer, TextureCache Textures, RaylibAudio Audio, DesktopDevice Device, ILog Log,
-    SubBufferPresenter? Presenter = null);
+    SubBufferPresenter? Presenter = null, EventWaker? Waker = null);

@@ -48,6 +48,12 @@ public sealed class RaylibAudio : IAudio, IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>The music is being made or loaded: <see cref="Update"/> must keep being called to pick it up.</summary>
+    public bool Loading => Ready && _musicFile != null;
+
+    /// <summary>The music plays from its stream, which <see cref="Update"/> must keep feeding.</summary>
+    public bool Streaming => _music is Music m && Raylib.IsMusicStreamPlaying(m);
+
     /// <summary>How far into the loop the music is, in seconds; 0 while it is not streaming.</summary>
     public float MusicSeconds => _music is Music m && Raylib.IsMusicStreamPlaying(m) ? Raylib.GetMusicTimePlayed(m) : 0f;
 

@@ -186,6 +186,9 @@ public sealed class TextureCache : IDisposable
 
     public void QueuePrefetch(string key) => _prefetch.Add(key);
 
+    /// <summary>No picture is waiting to be made, for this screen or for later ones: nothing here needs the loop to turn.</summary>
+    public bool Settled => _wanted.Count == 0 && _prefetchNext >= _prefetch.Count;
+
     /// <summary>The keys of every picture a scene shows now, once each, downloaded pictures aside.</summary>
     public static IReadOnlyCollection<string> ShownBy(Lanternfall.Engine.Scene scene)
     {
