@@ -4,20 +4,22 @@ namespace Lanternfall.Server.Bench;
 
 /// <summary>What one load run measured.</summary>
 /// <remarks>
-/// The processor time per request (of the whole process, load generator included) moves less than the rate when
-/// other work shares the machine, so it tells two versions apart where the rate cannot.
+/// The processor time and the bytes allocated per request (of the whole process, load generator included) move less
+/// than the rate when other work shares the machine, so they tell two versions apart where the rate cannot.
 /// </remarks>
-internal sealed record LoadResult(string Name, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms, double CpuSeconds)
+internal sealed record LoadResult(string Name, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms, double CpuSeconds, long AllocatedBytes)
 {
     public double PerSecond => Requests / Seconds;
 
     public double CpuMicrosecondsPerRequest => Requests == 0 ? 0 : CpuSeconds * 1e6 / Requests;
 
-    public const string Header = "| Run                                                |  Requests/s | p50 ms   | p99 ms   | Errors | CPU µs/req |";
-    public const string Rule = "|----------------------------------------------------|------------:|---------:|---------:|-------:|-----------:|";
+    public double KilobytesPerRequest => Requests == 0 ? 0 : AllocatedBytes / 1024.0 / Requests;
+
+    public const string Header = "| Run                                                |  Requests/s | p50 ms   | p99 ms   | Errors | CPU µs/req | KB/req |";
+    public const string Rule = "|----------------------------------------------------|------------:|---------:|---------:|-------:|-----------:|-------:|";
 
     public override string ToString() =>
-        $"| {Name,-50} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} | {CpuMicrosecondsPerRequest,10:N0} |";
+        $"| {Name,-50} | {PerSecond,10:N0} | {P50Ms,8:0.00} | {P99Ms,8:0.00} | {Errors,6} | {CpuMicrosecondsPerRequest,10:N0} | {KilobytesPerRequest,6:0.0} |";
 }
 
 /// <summary>
@@ -44,11 +46,12 @@ internal static class LoadRun
             var errors = 0L;
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
+            var allocatedBefore = GC.GetTotalAllocatedBytes();
             var started = Stopwatch.GetTimestamp();
             var end = started + (long)(length.TotalSeconds * Stopwatch.Frequency);
             var workers = Enumerable.Range(0, connections).Select(c => Task.Run(async () =>
             {
-                var mine = latencies[c] = new List<long>(100_000);
+                var mine = latencies[c] = new List<long>(record ? 100_000 : 0);
                 for (long i = 0; i < maxRequestsPerConnection && Stopwatch.GetTimestamp() < end; i++)
                 {
                     var t0 = Stopwatch.GetTimestamp();
@@ -63,9 +66,10 @@ internal static class LoadRun
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             process.Refresh();
             var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
+            var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double Percentile(double p) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
-            return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99), cpu);
+            return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99), cpu, allocated);
         }
     }
 }

@@ -78,12 +78,22 @@ foreach (var (name, settings, schema) in storages)
     foreach (var (c, token) in tokens.Index())
         await Call(setupHttp, token, "updateHighscore", $"{{\"highscore\":{1000 + c}}}");
 
+    // A mixed run first, not recorded: the first row should not pay alone for the server warming up (tiered JIT, the
+    // pools filling), which the bare endpoints did before their own rows.
+    _ = await LoadRun.RunAsync("warm-up", Connections, TimeSpan.FromSeconds(3), (c, http) => (c % 3) switch
+    {
+        0 => Call(http, "", "getSettings", "null"),
+        1 => Call(http, tokens[c], "getUserProfile", "null"),
+        _ => Call(http, tokens[c], "getHighscore", "null"),
+    }, address);
     async Task Row(string row, Func<int, HttpClient, Task<bool>> request)
     {
         if (Wanted(row))
             results.Add(await LoadRun.RunAsync($"{name}: {row}", Connections, duration, request, address));
     }
     await Row("getSettings (no token)", (_, http) => Call(http, "", "getSettings", "null"));
+    // The same call signed in: what checking the id token and the player adds.
+    await Row("getSettings (signed in)", (c, http) => Call(http, tokens[c], "getSettings", "null"));
     await Row("getUserProfile", (c, http) => Call(http, tokens[c], "getUserProfile", "null"));
     // The same call for players with two friends and one pending request each.
     for (var c = 0; c < Connections; c++)

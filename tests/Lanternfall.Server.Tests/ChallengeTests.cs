@@ -178,6 +178,25 @@ public abstract class ChallengeTests<TServer>(TServer server) : ServerTests<TSer
         Assert.Equal(0, await Server.Store.PendingCreditAsync(b.Uid, default));
     }
 
+    [SkippableFact]
+    public async Task A_challenge_round_left_unfinished_longer_than_any_round_lasts_is_lost_and_stays_lost()
+    {
+        var (a, b, _, roundId, score) = await FriendsWithARoundAsync();
+        var id = (await CreateAsync(a, roundId, b.Uid)).Result.GetProperty("challengeId").GetString()!;
+        var start = (await Server.CallAsync(b, "startChallenge", new { challengeId = id })).Result;
+        var (record, shown, answerId) = RoundAtTheTable.Play(start, await Server.CoinsAsync(b), wastedDraws: 0);
+        Server.Clock.Advance(TimeSpan.FromMinutes(5));
+        Assert.Equal("playing", (await OnlyChallengeOfAsync(a)).GetProperty("state").GetString());
+
+        Server.Clock.Advance(TimeSpan.FromMinutes(7));
+        var atA = await OnlyChallengeOfAsync(a);
+        Assert.Equal(("decided", "won", true), (atA.GetProperty("state").GetString(), atA.GetProperty("outcome").GetString(), atA.GetProperty("refused").GetBoolean()));
+        // The round handed back late is still checked as any round, but the challenge was decided.
+        var verdict = (await Server.CallAsync(b, "submitRound", RoundAtTheTable.Submission(answerId, record, shown))).Result;
+        Assert.Equal(score, verdict.GetProperty("score").GetInt64());
+        Assert.Equal("lost", (await OnlyChallengeOfAsync(b)).GetProperty("outcome").GetString());
+    }
+
     private Task<bool> RoundsOfAsync(Player p) => ((IRoundStore)Server.Store).HasStartedRoundsAsync(p.Uid, default);
 }
 

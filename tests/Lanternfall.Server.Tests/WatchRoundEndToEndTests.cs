@@ -45,24 +45,9 @@ public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) 
     public async Task A_verified_round_is_listed_fetched_and_watched_to_exactly_its_verified_end(int speed)
     {
         var p = await Server.NewPlayerAsync();
-        var random = new SeededRandom(3);
-        var quiet = HeadlessGame.Create(random, new NoLog());
         using var http = BackendTransport.CreateClient();
-        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new Token(p.IdToken));
-        var game = new GameRuntime(new PlatformServices
-        {
-            Settings = quiet.Services.Settings, Audio = quiet.Services.Audio, Device = quiet.Services.Device, Random = random,
-            Log = quiet.Services.Log, CloudFunctions = functions,
-        });
-        game.Screen.Width = 1280;
-        game.Screen.Height = 720;
-        GameScenes.Register(game.Scenes);
-        var user = game.Scene.CreateObject("UserData");
-        user.DontDestroyOnLoad = true;
-        user.AddBehaviour(new UserData());
-        var play = game.Scene.CreateObject("VerifiedPlay").AddBehaviour(new VerifiedPlay());
-        StaticValues.UserSignedIn = true;
-        StaticValues.TotalCoins = 200;
+        var game = SignedInGame(p, http);
+        var play = game.Scene.FindObjectOfType<VerifiedPlay>()!;
 
         // A round played at the table, dealt and verified by the server.
         game.Scenes.LoadNow(SceneNames.MainMenu);
@@ -98,6 +83,64 @@ public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) 
         Assert.True(game.Scene.FindObjectOfType<RoundRecorder>()!.Result.ShowsSameAs(played));
         Assert.Equal(board, Board(game));
         Assert.InRange(frames, played.Steps / speed - 3, played.Steps / speed + 3);
+    }
+
+    /// <summary>A headless game of this player against the real server, signed in, with the player's persistent objects.</summary>
+    private GameRuntime SignedInGame(Player p, HttpClient http)
+    {
+        var random = new SeededRandom(3);
+        var quiet = HeadlessGame.Create(random, new NoLog());
+        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new Token(p.IdToken));
+        var game = new GameRuntime(new PlatformServices
+        {
+            Settings = quiet.Services.Settings, Audio = quiet.Services.Audio, Device = quiet.Services.Device, Random = random,
+            Log = quiet.Services.Log, CloudFunctions = functions,
+        });
+        game.Screen.Width = 1280;
+        game.Screen.Height = 720;
+        GameScenes.Register(game.Scenes);
+        var user = game.Scene.CreateObject("UserData");
+        user.DontDestroyOnLoad = true;
+        user.AddBehaviour(new UserData());
+        game.Scene.CreateObject("VerifiedPlay").AddBehaviour(new VerifiedPlay());
+        StaticValues.UserSignedIn = true;
+        StaticValues.TotalCoins = 200;
+        return game;
+    }
+
+    [SkippableFact]
+    public async Task The_best_of_the_daily_deal_is_watched_from_its_table_by_another_player()
+    {
+        Server.Clock.Advance(TimeSpan.FromDays(5));
+        var day = Server.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var winner = await Server.NewPlayerAsync();
+        var start = (await Server.CallAsync(winner, "startDailyDeal", new { day })).Result;
+        var (record, shown, roundId) = RoundAtTheTable.Play(start, await Server.CoinsAsync(winner));
+        var verdict = await Server.CallAsync(winner, "submitRound", RoundAtTheTable.Submission(roundId, record, shown));
+        Assert.Equal(System.Net.HttpStatusCode.OK, verdict.Status);
+
+        var watcher = await Server.NewPlayerAsync();
+        using var http = BackendTransport.CreateClient();
+        var game = SignedInGame(watcher, http);
+        game.Scenes.LoadNow(SceneNames.DailyDeal);
+        game.StartLoadedScene();
+        var best = game.Scene.Find("WatchBestButton")!;
+        var deal = game.Scene.FindObjectOfType<Lanternfall.Game.Daily.DailyDealPlay>()!;
+        await StepUntilAsync(game, () => !deal.Loading);
+        Assert.True(deal.RoundIds[0] == roundId, $"day {deal.Day}, message {deal.Message}, first {deal.Names[0]} {deal.RoundIds[0]}");
+        game.Frame(GameRuntime.StepTime);
+        game.TapAt(best.Position);
+        await StepUntilAsync(game, () => game.Scenes.ActiveScene == SceneNames.WatchRound);
+        var watch = game.Scene.FindObjectOfType<RoundWatch>()!;
+        for (var i = 0; i < RoundReplay.MaxSteps && !watch.Ended; i++) game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal("", watch.Failure);
+        Assert.True(watch.MatchesVerified);
+        Assert.True(game.Scene.FindObjectOfType<RoundRecorder>()!.Result.ShowsSameAs(shown));
+        game.Input.Press(Key.Escape);
+        game.Frame(GameRuntime.StepTime);
+        game.Frame(GameRuntime.StepTime);
+        Assert.Equal(SceneNames.DailyDeal, game.Scenes.ActiveScene);
     }
 
     /// <summary>Steps the game while a backend reply is on its way (real HTTP, so real time passes).</summary>

@@ -89,6 +89,37 @@ public abstract class WatchRoundTests<TServer>(TServer server) : ServerTests<TSe
         Assert.DoesNotContain("record", reply.Body);
         (await Server.CallAsync(null, "getRoundRecord", new { roundId })).ShouldFail(HttpStatusCode.Unauthorized, "UNAUTHENTICATED");
     }
+
+    [SkippableFact]
+    public async Task The_best_round_of_a_daily_deal_can_be_watched_by_anyone_and_no_other_round_of_that_day()
+    {
+        Server.Clock.Advance(TimeSpan.FromDays(3));
+        var day = Server.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var best = await Server.NewPlayerAsync();
+        var second = await Server.NewPlayerAsync();
+        var watcher = await Server.NewPlayerAsync();
+        async Task<string> PlayDailyAsync(Player p, int wastedDraws)
+        {
+            var start = (await Server.CallAsync(p, "startDailyDeal", new { day })).Result;
+            var (record, shown, roundId) = RoundAtTheTable.Play(start, await Server.CoinsAsync(p), wastedDraws: wastedDraws);
+            Assert.Equal(HttpStatusCode.OK, (await Server.CallAsync(p, "submitRound", RoundAtTheTable.Submission(roundId, record, shown))).Status);
+            return roundId;
+        }
+        var bestRound = await PlayDailyAsync(best, 0);
+        var secondRound = await PlayDailyAsync(second, 12);
+        var table = (await Server.CallAsync(watcher, "getDailyDeal")).Result.GetProperty("table").EnumerateArray().ToList();
+        Assert.Equal(bestRound, table[0].GetProperty("roundId").GetString());
+
+        var watched = (await Server.CallAsync(watcher, "getRoundRecord", new { roundId = bestRound })).Result;
+
+        Assert.NotNull(InputRecord.FromBase64(watched.GetProperty("record").GetString()!, out _));
+        Assert.Equal(table[0].GetProperty("score").GetInt32(), watched.GetProperty("score").GetInt32());
+        (await Server.CallAsync(watcher, "getRoundRecord", new { roundId = secondRound })).ShouldFail(HttpStatusCode.NotFound, "NOT_FOUND");
+        // The player's own daily round is among his rounds, marked as the daily deal.
+        var mine = (await PageAsync(second, 0)).GetProperty("rounds").EnumerateArray().Single();
+        Assert.True(mine.GetProperty("daily").GetBoolean());
+        Assert.Equal(HttpStatusCode.OK, (await Server.CallAsync(second, "getRoundRecord", new { roundId = secondRound })).Status);
+    }
 }
 
 [Collection(SharedGameState.Name)]

@@ -29,6 +29,11 @@ public static class DailyDealWords
         DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
             ? d.ToString("dddd d MMMM", CultureInfo.InvariantCulture) : day;
 
+    /// <summary>"24 Dec" for "2026-12-24".</summary>
+    public static string ShortDay(string day) =>
+        DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d.ToString("d MMM", CultureInfo.InvariantCulture) : day;
+
     /// <summary>A score as the tables write it: 123 400.</summary>
     public static string Score(long score) => score.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
 

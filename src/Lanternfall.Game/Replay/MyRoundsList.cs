@@ -116,7 +116,8 @@ public sealed class MyRoundsList : Behaviour
         }
         RoundIds[i] = id;
         Results[i] = new RoundResult(score, total, towers, condition, coins, 0, 0, 0);
-        Titles[i] = $"Round {round} · {When(ms)}";
+        var daily = row.TryText("daily", out var d) && d == "True";
+        Titles[i] = $"{(daily ? "Daily deal" : $"Round {round}")} · {When(ms)}";
     }
 
     /// <summary>Fetches a row's record and starts watching it.</summary>
@@ -127,24 +128,11 @@ public sealed class MyRoundsList : Behaviour
         Loading = true;
         LoadingBar?.SetActive(true);
         Status("Loading the round...", SceneKit.Soft);
-        var result = Results[row];
-        var title = Titles[row];
-        var data = new Dictionary<string, object> { [ArgumentKeys.RoundId] = RoundIds[row] };
-        Services.CloudFunctions.CallAsync(Callables.GetRoundRecord, data).ContinueOnFrame(Game.FrameQueue, t =>
+        RoundFetch.Watch(this, RoundIds[row], Titles[row], SceneNames.MyRounds, words =>
         {
             Loading = false;
             LoadingBar?.SetActive(false);
-            var record = t.IsCompletedSuccessfully && t.Value != null && t.Value.TryText("record", out var text)
-                ? InputRecord.FromBase64(text, out _)
-                : null;
-            if (record == null)
-            {
-                Services.Log.Log("round record not loaded: " + (t.Failure?.InnerException?.Message ?? "no record"));
-                Status("This round could not be loaded. Try again in a moment.", Scenes.SceneParts.ErrorRed);
-                return;
-            }
-            RoundToWatch.Give(record, result, title, SceneNames.MyRounds);
-            Game.Scenes.Load(SceneNames.WatchRound);
+            Status(words, Scenes.SceneParts.ErrorRed);
         });
     }
 

@@ -32,7 +32,7 @@ public static class ChallengeRoundScenery
 
     private static FriendPickerControl Picker(Scene scene, ChallengeClient client)
     {
-        var blocker = SceneKit.Blocker(scene, "PickerBlocker", null, L - 1, 0.35f);
+        var blocker = SceneKit.Blocker(scene, "PickerBlocker", null, L - 1);
         blocker.SetActive(false);
         var panel = SceneKit.Group(scene, "FriendPickerPanel", active: false);
         SceneKit.Sprite(scene, "PickerBack", panel, Vector2.Zero, "ui/panel", new Vector2(30f, 22f), L);
@@ -48,7 +48,7 @@ public static class ChallengeRoundScenery
         control.RowSpawn = SceneKit.Group(scene, "PickerRowSpawn", panel);
         control.RowSpawn.Position = new Vector2(0, 4.2f);
         control.Highlight = SceneKit.Sprite(scene, "PickerHighlight", panel, control.RowSpawn.Position, "ui/dim", new Vector2(23.4f, 1.8f), L + 1,
-            SceneKit.Gold.WithAlpha(0.35f));
+            SceneKit.Gold);
         control.RowTemplate = new Template("PickerRow", row =>
         {
             row.AddBehaviour(new SpriteRenderer { Sprite = "ui/button_blue", Size = new Vector2(22f, 1.6f), DrawLayer = L + 2 });
@@ -67,7 +67,7 @@ public static class ChallengeRoundScenery
     {
         scene.CreateObject("OneRoundGame").AddBehaviour(new OneRoundGame { Mode = "challenge" });
         var panel = SceneKit.Group(scene, "ChallengeOutcomePanel", active: false);
-        SceneKit.Blocker(scene, "OutcomeBlocker", panel, L - 1, 0.35f);
+        SceneKit.Blocker(scene, "OutcomeBlocker", panel, L - 1);
         SceneKit.Sprite(scene, "OutcomeBack", panel, Vector2.Zero, "ui/panel", new Vector2(28f, 18f), L);
         var titleY = SceneKit.PanelTitleY(0, 18f, 1.4f);
         SceneKit.Label(scene, "OutcomeTitle", panel, new Vector2(0, titleY), "Challenge", 1.4f, L + 2, SceneKit.Gold);

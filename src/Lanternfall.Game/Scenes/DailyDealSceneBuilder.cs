@@ -42,6 +42,9 @@ public static class DailyDealSceneBuilder
         var play = SceneKit.Button(scene, "DailyPlayButton", null, new Vector2(SideX, -7.6f), "ui/button_green", new Vector2(12f, 3.4f), L + 2);
         var caption = SceneKit.Label(scene, "DailyPlayText", play, new Vector2(SideX, -7.6f), "Play today's deal", 1.1f, L + 3, SceneKit.Cream);
         play.Add<DailyDealButton>();
+        // How the day was won, played again on screen.
+        var best = SceneKit.Button(scene, "WatchBestButton", null, new Vector2(SideX, -12.4f), "ui/button_blue", new Vector2(12f, 2.8f), L + 2);
+        var bestCaption = SceneKit.Label(scene, "WatchBestText", best, new Vector2(SideX, -12.4f), "Watch the best", 1.0f, L + 3, SceneKit.Cream);
 
         var back = SceneKit.Button(scene, "BackButton", null, new Vector2(TableX, -10.9f), "ui/button_green", new Vector2(11f, 2.9f), L + 2, "Main Menu", 1.2f);
         back.AddBehaviour(new SceneButton { SceneName = MenuSceneBuilder.Name });
@@ -53,5 +56,6 @@ public static class DailyDealSceneBuilder
             Rows = rows, DayText = day, StandingText = standing, MessageText = message, EmptyText = empty, PlayCaption = caption,
             PlayButton = play, LoadingBar = loading,
         });
+        best.AddBehaviour(new WatchBestButton { Caption = bestCaption, MessageText = message });
     }
 }

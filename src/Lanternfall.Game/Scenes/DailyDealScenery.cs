@@ -28,8 +28,17 @@ public static class DailyDealScenery
     /// </summary>
     public static void ResultPanel(Scene scene)
     {
-        if (scene.FindObjectOfType<DailyDealPlay>() is not { Active: true }) return;
+        if (scene.FindObjectOfType<DailyDealPlay>() is not { Active: true } deal) return;
         scene.CreateObject("OneRoundGame").AddBehaviour(new OneRoundGame { Mode = "daily deal" });
+        // The top bar names the day's deal rather than round 1 of 10.
+        if (scene.Find("RoundCaption")?.GetComponent<TextLabel>() is { } caption) caption.Text = "DAILY DEAL";
+        if (scene.Find("RoundOf")?.GetComponent<TextLabel>() is { } of) of.Text = "";
+        if (scene.Find("RoundText")?.GetComponent<TextLabel>() is { } round)
+        {
+            round.Object.SetActive(false);
+            SceneKit.Label(scene, "DailyRoundDay", round.Object.Parent, round.Object.Position, DailyDealWords.ShortDay(deal.Day), 1.0f, round.DrawLayer,
+                SceneKit.Cream, TextAlignment.Left);
+        }
         const int l = RoundObject.PanelLayer + 5;
         var panel = SceneKit.Group(scene, "DailyResultPanel", active: false);
         SceneKit.Blocker(scene, "DailyResultBlocker", panel, l - 1);

@@ -41,7 +41,9 @@ internal sealed class TokenService(SymmetricSecurityKey key, string issuer, Time
         {
             var now = clock.GetUtcNow().UtcDateTime;
             var skew = TimeSpan.FromSeconds(30);
-            if (expires is null || now > expires.Value + skew)
+            if (expires is null)
+                return false; // never ours: every token this server makes has an expiry
+            if (now > expires.Value + skew)
                 throw new SecurityTokenExpiredException("The id token has expired.");
             return notBefore is null || now + skew >= notBefore.Value;
         },

@@ -60,9 +60,18 @@ public static class ChallengeFunctions
     private static async Task<object?> ListAsync(CallContext call)
     {
         var now = call.Now;
-        var list = await Challenges(call).ChallengesOfAsync(call.Uid, call.Game.ListLimit, call.Aborted);
+        var store = Challenges(call);
+        var list = await store.ChallengesOfAsync(call.Uid, call.Game.ListLimit, call.Aborted);
+        // A round started and never handed back (the game closed, the player gave up) would hold the challenge
+        // open for good: once it has been out longer than any round lasts, it is lost.
+        var forfeited = false;
+        foreach (var c in list.Where(c => c.Challenge.State == ChallengeStates.Playing && now - c.AnswerStartedAt > RoundPlayLimitMilliseconds))
+            forfeited |= await store.DecideChallengeAsync(c.Challenge.Id, null, ChallengeWinners.Challenger, now, CancellationToken.None);
+        if (forfeited) list = await store.ChallengesOfAsync(call.Uid, call.Game.ListLimit, call.Aborted);
         return new { challenges = list.Select(c => Entry(call.Uid, c, now)).ToList() };
     }
+
+    private const long RoundPlayLimitMilliseconds = (Game.Replay.RoundReplay.MaxSteps / 60 + 60) * 1000L;
 
     private static async Task<object?> StartAsync(CallContext call)
     {

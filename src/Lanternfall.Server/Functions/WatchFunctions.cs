@@ -5,8 +5,8 @@ namespace Lanternfall.Server.Functions;
 
 /// <summary>
 /// "getMyRounds" and "getRoundRecord": a player's verified rounds, a page at a time, and the record of one of them
-/// to be watched again. A record goes only to the player who played it; every other round id is not found, so an id
-/// tells nobody else whether it exists.
+/// to be watched again. A record goes to the player who played it, and the best round of a daily deal's table to
+/// anyone; every other round id is not found, so an id tells nobody else whether it exists.
 /// </summary>
 public static class WatchFunctions
 {
@@ -31,7 +31,7 @@ public static class WatchFunctions
             rounds = rows.Take(PageSize).Select(r => new
             {
                 roundId = r.Id, round = r.Round, score = r.Score, total = r.Total, towers = r.Towers, condition = r.Condition,
-                coins = r.Coins, playedAt = r.SubmittedAt ?? r.StartedAt,
+                coins = r.Coins, playedAt = r.SubmittedAt ?? r.StartedAt, daily = DailyDealFunctions.IsDailyGame(r.GameId),
             }).ToList(),
         };
     }
@@ -42,7 +42,8 @@ public static class WatchFunctions
         var roundId = call.Args.Text(ArgumentKeys.RoundId, RoundFunctions.IdLength, allowEmpty: false);
         var uid = call.Uid;
         var row = await call.Rounds.GetRoundAsync(roundId, call.Aborted);
-        if (row == null || row.UserId != uid || row.State != RoundStates.Verified) throw CallableException.NotFound("ROUND_NOT_FOUND");
+        if (row == null || row.State != RoundStates.Verified || (row.UserId != uid && !await IsBestOfItsDayAsync(call, row)))
+            throw CallableException.NotFound("ROUND_NOT_FOUND");
         var record = InputRecord.FromBase64(row.Record, out _)
             ?? throw CallableException.FailedPrecondition("this round's record cannot be read");
         // The round is watched from the start the server dealt and verified, not from what the client wrote down.
@@ -52,6 +53,15 @@ public static class WatchFunctions
             roundId = row.Id, round = row.Round, record = record.ToBase64(), score = row.Score, total = row.Total, towers = row.Towers,
             condition = row.Condition, coins = row.Coins, playedAt = row.SubmittedAt ?? row.StartedAt,
         };
+    }
+
+    /// <summary>The round at the top of its daily deal's table: anyone may watch how the day was won.</summary>
+    private static async Task<bool> IsBestOfItsDayAsync(CallContext call, RoundRow row)
+    {
+        if (!DailyDealFunctions.IsDailyGame(row.GameId)) return false;
+        var day = row.GameId[DailyDealFunctions.GamePrefix.Length..];
+        var top = await ((IDailyDealStore)call.Store).DailyTopAsync(day, 1, call.Aborted);
+        return top.Count == 1 && top[0].RoundId == row.Id;
     }
 
     /// <summary>A server that verifies nothing has no rounds to show; the game says so instead of an empty list.</summary>

@@ -1,5 +1,4 @@
 using Lanternfall.Server.Auth;
-using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.IdentityModel.Tokens;
 
 namespace Lanternfall.Server.Hosting;
@@ -17,25 +16,17 @@ internal static class AuthWiring
         services.AddSingleton(auth);
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton<AuthServices>();
-        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
-        // Configured from the container so the validator shares the server's clock.
-        services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<TokenService, TimeProvider>((options, tokens, clock) =>
-        {
-            options.MapInboundClaims = false;
-            options.TokenHandlers.Clear();
-            options.TokenHandlers.Add(new CachingTokenHandler(clock, Math.Max(1, auth.IdTokenCacheMegabytes) * 1024L * 1024));
-            options.TokenValidationParameters = tokens.ValidationParameters();
-            options.Events = new JwtBearerEvents
-            {
-                OnAuthenticationFailed = context =>
-                {
-                    if (context.Exception is SecurityTokenExpiredException)
-                        context.HttpContext.Items[ExpiredItem] = true;
-                    return Task.CompletedTask;
-                },
-            };
-        });
-        services.AddAuthorization();
+        // Made from the container so the validator shares the server's clock.
+        services.AddSingleton(sp => new BearerIdentity(
+            new CachingTokenHandler(sp.GetRequiredService<TimeProvider>(), Math.Max(1, auth.IdTokenCacheMegabytes) * 1024L * 1024),
+            sp.GetRequiredService<TokenService>().ValidationParameters()));
         return services;
+    }
+
+    /// <summary>Makes the caller of each request, from its Bearer id token, its user.</summary>
+    public static IApplicationBuilder UseBearerIdentity(this IApplicationBuilder app)
+    {
+        var identity = app.ApplicationServices.GetRequiredService<BearerIdentity>();
+        return app.Use(identity.InvokeAsync);
     }
 }

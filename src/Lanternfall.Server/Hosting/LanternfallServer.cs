@@ -105,7 +105,7 @@ public static class LanternfallServer
         app.UseStatusCodePages(ProtocolErrors.WriteStatusAsync);
         if (app.Services.GetService<ServerSetup>() is { Embedded: true })
             app.UseHostFiltering();
-        app.UseAuthentication();
+        app.UseBearerIdentity();
         app.UseRateLimiter();
         app.MapGet("/healthz", async (IGameStore store, CancellationToken ct) =>
         {

@@ -43,4 +43,5 @@ public sealed record ChallengeRow(
     string Id, string FromId, string ToId, string RoundId, long FromScore, long CreatedAt, long ExpiresAt,
     string State = ChallengeStates.Open, string AnswerRoundId = "", long? ToScore = null, string Winner = "", long? DecidedAt = null);
 
-public sealed record ChallengeListing(ChallengeRow Challenge, string FromName, string ToName, int Round);
+/// <summary>A challenge with both names, its round's number and, once started, when the answering round began.</summary>
+public sealed record ChallengeListing(ChallengeRow Challenge, string FromName, string ToName, int Round, long? AnswerStartedAt = null);

@@ -22,14 +22,15 @@ internal abstract partial class SqlGameStore : IChallengeStore
 
     public Task<IReadOnlyList<ChallengeListing>> ChallengesOfAsync(string uid, int limit, CancellationToken ct) => ReadAsync(async db =>
         (IReadOnlyList<ChallengeListing>)await db.QueryAsync($"""
-            SELECT {ChallengeColumns}, f.display_name, t.display_name, r.round
+            SELECT {ChallengeColumns}, f.display_name, t.display_name, r.round, a.started_at
             FROM challenges c
             JOIN users f ON f.id = c.from_id
             JOIN users t ON t.id = c.to_id
             JOIN verified_rounds r ON r.id = c.round_id
+            LEFT JOIN verified_rounds a ON a.id = c.answer_round_id
             WHERE c.from_id = @u OR c.to_id = @u
             ORDER BY c.created_at DESC, c.id LIMIT @n
-            """, r => new ChallengeListing(ReadChallenge(r), Db.S(r, 12), Db.S(r, 13), (int)Db.L(r, 14)),
+            """, r => new ChallengeListing(ReadChallenge(r), Db.S(r, 12), Db.S(r, 13), (int)Db.L(r, 14), Db.NL(r, 15)),
             ("@u", uid), ("@n", (long)limit)), ct);
 
     public Task<bool> StartChallengeRoundAsync(string challengeId, string uid, RoundRow r, long now, CancellationToken ct) => WriteAsync(async db =>

@@ -74,6 +74,11 @@ public class DailyDealScreenTests
         Assert.Equal("r-today", recorder.RoundId);
         Assert.True(recorder.Record.Start.HostedGame);
         Assert.Equal(0, recorder.Record.Start.TowerClearedCoins);
+        Assert.Equal("DAILY DEAL", Text(t, "RoundCaption"));
+        Assert.Equal("24 Dec", Text(t, "DailyRoundDay"));
+        // A plain round: neither undo nor freeze is offered.
+        Assert.False(t.Object("UndoGroup").ActiveInHierarchy);
+        Assert.False(t.Object("FreezeGroup").ActiveInHierarchy);
     }
 
     [Fact]

@@ -55,7 +55,11 @@ public class WatchRoundTests
             },
         });
         t.Cloud.On(Callables.GetRoundRecord, data => data![ArgumentKeys.RoundId] as string == "round-7"
-            ? new Dictionary<string, object?> { ["roundId"] = "round-7", ["record"] = record.ToBase64() }
+            ? new Dictionary<string, object?>
+            {
+                ["roundId"] = "round-7", ["record"] = record.ToBase64(), ["score"] = verified.Score, ["total"] = verified.Total,
+                ["towers"] = verified.Towers, ["condition"] = verified.Condition, ["coins"] = verified.Coins,
+            }
             : throw new FunctionsException("NOT_FOUND", "ROUND_NOT_FOUND"));
         t.Cloud.On(Callables.GetHighscore, new List<object?>());
         var user = t.Game.Scene.CreateObject("UserData");

@@ -21,7 +21,7 @@ public sealed class ChallengeEntry
     public string Outcome = "";
     public long? MyScore;
     public long? TheirScore;
-    /// <summary>The challenged round was refused by the server's check: it counts as lost.</summary>
+    /// <summary>The challenged round did not count (refused by the server's check, or never finished): it is lost.</summary>
     public bool Refused;
 
     public bool CanPlay => Incoming && State == OpenState;
@@ -50,8 +50,8 @@ public sealed class ChallengeEntry
         var theirs = TheirScore is { } t ? ChallengeClient.Points(t) : "";
         return State switch
         {
-            DecidedState when Refused && Incoming => $"Your round was refused; {FriendName} had {theirs}",
-            DecidedState when Refused => $"{FriendName}'s round was refused; you had {mine}",
+            DecidedState when Refused && Incoming => $"Your round did not count; {FriendName} had {theirs}",
+            DecidedState when Refused => $"{FriendName}'s round did not count; you had {mine}",
             DecidedState => $"You {mine}  \u2013  {FriendName} {theirs}",
             ExpiredState when Incoming => $"{FriendName}'s {theirs} went unanswered",
             ExpiredState => $"{FriendName} did not play your {mine}",

@@ -91,7 +91,8 @@ public sealed class ChallengesPanelControl : Behaviour
         for (var i = FirstShown; i < Math.Min(entries.Count, FirstShown + RowsShown); i++)
         {
             var at = RowSpawn.Position - new Vector2(0, RowSpacing * (i - FirstShown));
-            var row = Scene.Instantiate(RowTemplate, at, RowSpawn);
+            // Under the panel, which sits at the origin: the template's positions are the row's own.
+            var row = Scene.Instantiate(RowTemplate, at, Object);
             row.GetComponent<ChallengeRowControl>()?.Show(entries[i], this);
             Rows.Add(row);
         }

@@ -90,7 +90,7 @@ public sealed class FriendPickerControl : Behaviour
         {
             var name = Friends.ListOfFriends_displayNames[i];
             if (name.Length == 0) continue;
-            var row = Scene.Instantiate(RowTemplate, RowSpawn.Position - new Vector2(0, RowSpacing * Rows.Count), RowSpawn);
+            var row = Scene.Instantiate(RowTemplate, RowSpawn.Position - new Vector2(0, RowSpacing * Rows.Count), Object);
             var pick = row.GetComponent<PickFriend>();
             if (pick != null)
             {
