@@ -18,14 +18,16 @@ const string Usage = """
       --passes N   times each record is checked after one warm-up pass (default 3)
       --think N    steps the recording player waits between actions (default 20, about a third of a second)
       --seed S     first seed (default 1)
+      --threads N  replays at once for the all-cores figure (default: one per core)
 
     Plays rounds headless as a player at the screen does (between steps, by position and key), records them, then
-    checks every record as "submitRound" does: read, start from the server's values, replay, compare. Prints
-    verified rounds per second on one core (the replay holds the game's process-wide state, so one runs at a
-    time per process; target 1000) and the record's bytes per round.
+    checks every record as "submitRound" does: read, start from the server's values, replay, compare. Prints the
+    record's bytes per round, verified rounds per second on one core (target 1000), and verified rounds per second
+    with a replay on every core at once (each replay runs on a game state of its own), in all and per core. The
+    machine's load is printed beside them: figures taken while other work runs are low.
     """;
 
-int rounds = 100, passes = 3, think = 20, seed = 1;
+int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount;
 for (var i = 0; i < args.Length; i++)
 {
     int Next() => i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var v) && v >= 0
@@ -36,6 +38,7 @@ for (var i = 0; i < args.Length; i++)
         case "--passes": passes = Math.Max(1, Next()); break;
         case "--think": think = Next(); break;
         case "--seed": seed = Next(); break;
+        case "--threads": threads = Math.Max(1, Next()); break;
         case "--help" or "-h":
             Console.WriteLine(Usage);
             return 0;
@@ -69,9 +72,40 @@ for (var pass = 0; pass <= passes; pass++)
     if (pass > 0) times.Add(seconds);
 }
 var best = times.Min();
+long rested = 0;
+foreach (var (_, record, _) in played) RoundReplay.Play(InputRecord.FromBase64(record, out _)!, atEnd: g => rested += g.StepsRested);
 Console.WriteLine($"verified rounds per second on one core: {played.Count / best:F0} (best of {passes} passes over {played.Count} rounds; " +
-    $"{best * 1000 / played.Count:F2} ms per round, {best * 1e6 / steps.Sum():F2} µs per step)");
+    $"{best * 1000 / played.Count:F2} ms per round, {best * 1e6 / steps.Sum():F2} µs per step; " +
+    $"{100.0 * rested / steps.Sum():F0}% of the steps carried over at rest)");
+
+// Every core at once: each thread checks the whole set, from a place of its own so different rounds overlap.
+var parallelBest = double.MaxValue;
+for (var pass = 0; pass <= passes; pass++)
+{
+    using var start = new Barrier(threads + 1);
+    var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+    {
+        start.SignalAndWait();
+        for (var k = 0; k < played.Count; k++)
+        {
+            var (row, record, shown) = played[(t * 7 + k) % played.Count];
+            if (!RoundFunctions.Verify(row, record, shown, options).Played) throw new InvalidOperationException($"round {row.Round} of seed {row.Seed} was refused");
+        }
+    })).ToList();
+    workers.ForEach(w => w.Start());
+    start.SignalAndWait();
+    var began = Stopwatch.GetTimestamp();
+    workers.ForEach(w => w.Join());
+    var seconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
+    if (pass > 0) parallelBest = Math.Min(parallelBest, seconds);
+}
+var all = threads * played.Count / parallelBest;
+Console.WriteLine($"verified rounds per second on {threads} threads at once: {all:F0} ({all / Math.Min(threads, Environment.ProcessorCount):F0} per core; " +
+    $"best of {passes} passes, {threads} x {played.Count} rounds)");
+Console.WriteLine($"load average while measured: {Load()}");
 return 0;
+
+static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 static (RoundRow Row, string Record, RoundResult Shown) PlayRound(int seed, int round, int think)
 {

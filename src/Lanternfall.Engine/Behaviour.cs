@@ -6,8 +6,18 @@ namespace Lanternfall.Engine;
 public abstract class Behaviour
 {
     private SceneObject? _object;
+    private bool _enabled = true;
 
-    public bool Enabled = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _object?.Scene.Changed();
+        }
+    }
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("The behaviour is not on an object yet.");
     public Scene Scene => Object.Scene;
@@ -18,7 +28,7 @@ public abstract class Behaviour
     internal bool Started;
 
     /// <summary>Runs on an enabled, active object and not ended.</summary>
-    public bool IsLive => _object != null && Enabled && _object.ActiveInHierarchy;
+    public bool IsLive => _object != null && _enabled && _object.ActiveInHierarchy;
 
     internal void Attach(SceneObject obj) => _object = obj;
 

@@ -32,6 +32,8 @@ public sealed class GameRuntime
     public const float StepTime = 1f / 60f;
 
     private double _unstepped;
+    private long _restTriedAt;
+    private int _restWait;
 
     /// <summary>Runs before each step, outside it: where a replay puts the recorded input of that step.</summary>
     public Action? BeforeStep;
@@ -75,6 +77,35 @@ public sealed class GameRuntime
         Scene.StartPending();
         Input.EndFrame();
         InStep = false;
+    }
+
+    /// <summary>Steps run by <see cref="Rest"/> rather than one by one.</summary>
+    public long StepsRested { get; private set; }
+
+    /// <summary>
+    /// Runs up to <paramref name="most"/> steps at once while every live behaviour is at rest (see <see cref="IRests"/>):
+    /// the same state as stepping them one by one, for a caller that gives no input in those steps and calls nothing
+    /// before them (a replay between two recorded inputs). Returns the steps run; 0 when the next one must be stepped.
+    /// </summary>
+    public int Rest(int most)
+    {
+        if (most < 2 || Time.FrameCount < _restTriedAt + _restWait) return 0;
+        var deltaTime = Time.DeltaFor(StepTime);
+        var steps = FrameQueue.Count > 0 || Scenes.PendingScene != null || Input.AnyPressed ? 0 : Scene.StepsAtRest(most, deltaTime);
+        if (steps < 2)
+        {
+            // Whatever moves now mostly moves for a while: asking every step would cost as much as the steps.
+            _restTriedAt = Time.FrameCount;
+            _restWait = Math.Min(Math.Max(1, _restWait * 2), 32);
+            return 0;
+        }
+        _restWait = 0;
+        StepsRested += steps;
+        InStep = true;
+        Scene.Rest(steps, deltaTime);
+        for (var i = 0; i < steps; i++) Time.Advance(StepTime);
+        InStep = false;
+        return steps;
     }
 
     /// <summary>Starts the objects of a scene loaded with <see cref="SceneManager.LoadNow"/> outside a step.</summary>

@@ -52,10 +52,13 @@ public sealed class GameTime
     /// </summary>
     public long Reads { get; private set; }
 
+    /// <summary>The scaled time of a frame <paramref name="dt"/> long, as the next one will have it.</summary>
+    public float DeltaFor(float dt) => dt * TimeScale;
+
     internal void Advance(float dt)
     {
         _unscaledDeltaTime = dt;
-        _deltaTime = dt * TimeScale;
+        _deltaTime = DeltaFor(dt);
         _timeSinceStart += _deltaTime;
         _frameCount++;
     }

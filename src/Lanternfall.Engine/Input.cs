@@ -39,6 +39,9 @@ public sealed class Input
 
     public bool WasPressed(Key key) => _pressed[(int)key];
 
+    /// <summary>Whether any key went down since the last step.</summary>
+    public bool AnyPressed => Array.IndexOf(_pressed, true) >= 0;
+
     public bool IsHeld(Key key) => _held[(int)key];
 
     /// <summary>Keys typed into a focused field are not also commands.</summary>

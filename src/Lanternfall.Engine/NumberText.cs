@@ -11,6 +11,9 @@ public sealed class NumberText
 
     public NumberText(string suffix = "") => _suffix = suffix;
 
+    /// <summary>Whether showing <paramref name="value"/> would change nothing.</summary>
+    public bool Shows(TextLabel? label, int value) => label == null || (_any && value == _last);
+
     public void Show(TextLabel? label, int value)
     {
         if (label == null || (_any && value == _last)) return;

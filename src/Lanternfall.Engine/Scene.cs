@@ -16,6 +16,13 @@ public sealed class Scene
     private readonly List<SceneObject> _toDestroy = new();
     private int _nextObjectIndex;
     private int _nextRendererOrder;
+    // Counts every change that can make a behaviour live or not (activity, enabling, parents, new and ended
+    // behaviours): while it stands still, the start pass has nothing to do and the live list of the last step holds.
+    private int _changes;
+    private int _startPassAt = -1;
+    private int _liveAt = -1;
+    private int[] _live = new int[64];
+    private int _liveCount;
 
     internal Scene(GameRuntime game) => Game = game;
 
@@ -52,10 +59,16 @@ public sealed class Scene
         MarkDestroyed(obj);
     }
 
+    /// <summary>Something that decides which behaviours are live has changed.</summary>
+    internal void Changed() => _changes++;
+
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _changes++;
         _toDestroy.Add(obj);
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++) _ending |= Kinds(behaviours[i]);
         // Indexed loops: an interface enumerator would be garbage on every removal.
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
@@ -110,6 +123,7 @@ public sealed class Scene
 
     internal void Register(Behaviour behaviour)
     {
+        _changes++;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
         if (HasUpdate.GetOrAdd(behaviour.GetType(), OverridesUpdate)) _updatable.Add(behaviour);
@@ -130,7 +144,8 @@ public sealed class Scene
 
     internal void StartPending()
     {
-        if (_unstarted.Count == 0) return;
+        if (_unstarted.Count == 0 || _startPassAt == _changes) return;
+        var at = _changes;
         // Objects made by a Start are started in the same pass, before anyone's first Update.
         var startedAny = false;
         for (var i = 0; i < _unstarted.Count; i++)
@@ -141,13 +156,71 @@ public sealed class Scene
             startedAny = true;
             b.Start();
         }
-        if (startedAny) _unstarted.RemoveAll(static b => b.Started);
+        if (startedAny)
+        {
+            _unstarted.RemoveAll(static b => b.Started);
+            _changes++;
+        }
+        // Nothing changed by the Starts: the next pass would find what this one found.
+        _startPassAt = at;
     }
 
     internal void UpdateAll()
     {
+        // Behaviours made during the pass wait for the next step.
         var count = _updatable.Count;
+        if (_liveAt != _changes) CollectLive(count);
+        var at = _changes;
+        for (var k = 0; k < _liveCount; k++)
+        {
+            var i = _live[k];
+            _updatable[i].Update();
+            if (_changes != at)
+            {
+                // That Update changed what is live: the rest of the pass asks each behaviour as it comes.
+                UpdateFrom(i + 1, count);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Steps, at most <paramref name="most"/>, that every live behaviour would only count time in: none unless all of
+    /// them can rest and nothing is waiting to start or to be removed.
+    /// </summary>
+    internal int StepsAtRest(int most, float deltaTime)
+    {
+        if (_toDestroy.Count > 0 || (_unstarted.Count > 0 && _startPassAt != _changes)) return 0;
+        if (_liveAt != _changes) CollectLive(_updatable.Count);
+        // First whether all can rest at all, cheaply; only then how long, which may count a timer down.
+        for (var k = 0; k < _liveCount; k++)
+        {
+            if (_updatable[_live[k]] is not IRests resting || resting.StepsAtRest(2, deltaTime) < 2) return 0;
+        }
+        for (var k = 0; k < _liveCount && most >= 2; k++) most = Math.Min(most, ((IRests)_updatable[_live[k]]).StepsAtRest(most, deltaTime));
+        return most;
+    }
+
+    internal void Rest(int steps, float deltaTime)
+    {
+        for (var k = 0; k < _liveCount; k++) ((IRests)_updatable[_live[k]]).Rest(steps, deltaTime);
+    }
+
+    private void CollectLive(int count)
+    {
+        if (_live.Length < count) _live = new int[Math.Max(count, _live.Length * 2)];
+        _liveCount = 0;
         for (var i = 0; i < count; i++)
+        {
+            var b = _updatable[i];
+            if (b.Started && b.IsLive) _live[_liveCount++] = i;
+        }
+        _liveAt = _changes;
+    }
+
+    private void UpdateFrom(int first, int count)
+    {
+        for (var i = first; i < count; i++)
         {
             var b = _updatable[i];
             if (b.Started && b.IsLive) b.Update();
@@ -164,13 +237,42 @@ public sealed class Scene
         }
         foreach (var obj in _toDestroy) obj.DetachFromParent();
         _toDestroy.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.Object.IsDestroyed);
-        _updatable.RemoveAll(static b => b.Object.IsDestroyed);
-        _unstarted.RemoveAll(static b => b.Object.IsDestroyed);
-        _renderers.RemoveAll(static r => r.Object.IsDestroyed);
-        _tapAreas.RemoveAll(static t => t.Object.IsDestroyed);
+        RemoveEnded(_objects);
+        // Only the lists that held something of the ended objects are combed.
+        var ending = _ending;
+        _ending = 0;
+        if ((ending & AnyKind) != 0) RemoveEnded(_behaviours);
+        if ((ending & UpdatableKind) != 0) RemoveEnded(_updatable);
+        if ((ending & UnstartedKind) != 0) RemoveEnded(_unstarted);
+        if ((ending & RendererKind) != 0) RemoveEnded(_renderers);
+        if ((ending & TapAreaKind) != 0) RemoveEnded(_tapAreas);
     }
+
+    private const int AnyKind = 1, UpdatableKind = 2, UnstartedKind = 4, RendererKind = 8, TapAreaKind = 16;
+    private int _ending;
+
+    private static int Kinds(Behaviour b) => AnyKind
+        | (HasUpdate.TryGetValue(b.GetType(), out var updates) && updates ? UpdatableKind : 0)
+        | (b.Started ? 0 : UnstartedKind)
+        | (b is Renderer ? RendererKind : 0)
+        | (b is TapArea ? TapAreaKind : 0);
+
+    /// <summary>Drops the ended entries in place, keeping the order; the part before the first ended one is left as it is.</summary>
+    private static void RemoveEnded<T>(List<T> list) where T : class
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = 0;
+        while (kept < items.Length && !Ended(items[kept])) kept++;
+        for (var i = kept + 1; i < items.Length; i++)
+        {
+            if (!Ended(items[i])) items[kept++] = items[i];
+        }
+        if (kept == items.Length) return;
+        items[kept..].Clear();
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
+    }
+
+    private static bool Ended<T>(T item) where T : class => item is SceneObject o ? o.IsDestroyed : ((Behaviour)(object)item).Object.IsDestroyed;
 
     /// <summary>Ends every object except the persistent roots and their children.</summary>
     internal void EndSceneObjects()

@@ -44,7 +44,12 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        ActiveSelf = active;
+        Scene.Changed();
+    }
 
     /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
     public Vector2 Position
@@ -52,6 +57,9 @@ public sealed class SceneObject
         get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
+
+    /// <summary>Whether setting <see cref="Position"/> to <paramref name="world"/> would leave the object where it is.</summary>
+    public bool StaysAt(Vector2 world) => LocalPosition == (_parent == null ? world : _parent.InverseTransformPoint(world));
 
     public Vector2 WorldScale => _parent == null ? LocalScale : _parent.WorldScale * LocalScale;
 
@@ -77,6 +85,7 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Scene.Changed();
         if (keepWorldPosition) Position = world;
     }
 
@@ -126,6 +135,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Scene.Changed();
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

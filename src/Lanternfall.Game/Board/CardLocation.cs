@@ -4,7 +4,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Board;
 
 /// <summary>A field card's place: it flies there from the dealer and knows its row, index and layer.</summary>
-public sealed class CardLocation : Behaviour
+public sealed class CardLocation : Behaviour, IRests
 {
     /// <summary>World units per frame: the deal is paced by frames, not seconds.</summary>
     public const float FlightStep = 1.0f;
@@ -21,6 +21,8 @@ public sealed class CardLocation : Behaviour
     {
         if (StartMovingIntoPosition) StartMovingTheCard();
     }
+
+    public int StepsAtRest(int most, float deltaTime) => StartMovingIntoPosition ? 0 : most;
 
     public void TransferCardToPosition()
     {

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Board;
 
 /// <summary>A card's identity (number, rank, suit), its face-up state and the picture it shows.</summary>
-public sealed class CardValue : Behaviour
+public sealed class CardValue : Behaviour, IRests
 {
     public const int Joker = 100;
 
@@ -45,6 +45,21 @@ public sealed class CardValue : Behaviour
             previousCardState = CardIsOpen;
         }
         if (detectionCollider != null && detectionCollider.Enabled != CardIsOpen) detectionCollider.Enabled = CardIsOpen;
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        var open = CardIsOpen;
+        if (IgnoreOpenCardCheck)
+        {
+            open = true;
+        }
+        else if (row != 0 && openCards is { cardsReady: true } && openCards.RowStates(row) is { } states && position >= 0 && position < states.Length)
+        {
+            open = states[position] == OpenCardsCheck.Open;
+        }
+        if (open != CardIsOpen || open != previousCardState) return 0;
+        return detectionCollider != null && detectionCollider.Enabled != open ? 0 : most;
     }
 
     public void DecodeCardValue()

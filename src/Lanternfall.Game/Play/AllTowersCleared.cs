@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Counts each cleared peak once (bonus, coins, the coin's fly-off) and ends the round when all three are gone.</summary>
-public sealed class AllTowersCleared : Behaviour
+public sealed class AllTowersCleared : Behaviour, IRests
 {
     public const string Condition = "All Towers Complete";
 
@@ -36,6 +36,15 @@ public sealed class AllTowersCleared : Behaviour
         if (timeControl == null || !timeControl.startCountdown || StaticValues.CurrentRoundComplete) return;
         CheckIfTowerIsCleared();
         CheckIfTowersComplete();
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (timeControl == null || !timeControl.startCountdown || StaticValues.CurrentRoundComplete || OpenCards == null) return most;
+        var row4 = OpenCards.Row_4;
+        if ((row4[0] == OpenCardsCheck.Removed && !towerClear_1) || (row4[1] == OpenCardsCheck.Removed && !towerClear_2)
+            || (row4[2] == OpenCardsCheck.Removed && !towerClear_3)) return 0;
+        return row4[0] == 0 && row4[1] == 0 && row4[2] == 0 ? 0 : most;
     }
 
     public void CheckIfTowerIsCleared()

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Play;
 /// The tap handler of a field card: a card one rank above or below a slot's top (ace and king adjoining) flies there,
 /// slot 1 first; anything else is a wrong move. Right after a draw it also shakes the cards that could have been played.
 /// </summary>
-public sealed class AllowedMoveCheck : Behaviour
+public sealed class AllowedMoveCheck : Behaviour, IRests
 {
     public const float FlightStep = 5.0f;
     /// <summary>A card in flight passes over everything on the table.</summary>
@@ -106,6 +106,13 @@ public sealed class AllowedMoveCheck : Behaviour
         HighlightValidMove();
         if (repositionCard1) RepositionCard1(Object);
         if (repositionCard2) RepositionCard2(Object);
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (repositionCard1 || repositionCard2) return 0;
+        // The highlight of a card that fits the slot just drawn over is a move, not rest.
+        return cardSlots == null || !cardSlots.newCardFromDeck || _tapArea == null || !_tapArea.Enabled || _card == null ? most : 0;
     }
 
     public void RepositionCard1(SceneObject card) => Reposition(card, cardSlots?.CardSlot_1, slot: 1);

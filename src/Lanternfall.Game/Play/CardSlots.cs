@@ -8,7 +8,7 @@ namespace Lanternfall.Game.Play;
 /// The two play slots and the scene's play driver: starts play after a second, opens slot 2 at a combo of 3,
 /// hands out the combo rewards and keeps the hint window after a draw.
 /// </summary>
-public sealed class CardSlots : Behaviour
+public sealed class CardSlots : Behaviour, IRests
 {
     public const string MoveToSlot1 = "MoveToSlot1";
     public const string MoveToSlot2 = "MoveToSlot2";
@@ -89,6 +89,23 @@ public sealed class CardSlots : Behaviour
             comboCoins20Awarded = false;
         }
         HintWindow();
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        // At rest: dealt, no second slot card due, no combo reward or hint counting, the combo flags as Update leaves them.
+        if (!spawnComplete || newCardFromDeck) return 0;
+        var m = moveCounter;
+        if (m >= 3 && cardSlot_2_NumericalValue == 0 && deckOfCards != null && !deckOfCards.DeckIsEmpty) return 0;
+        if (m == 0 && currentMoveCount != 0) return 0;
+        if (m >= 3)
+        {
+            if (m > currentMoveCount || (m == 15 && !freezeCombo)) return 0;
+            if (m >= 10 && (Undo == null || !Undo.UndoComboRestored))
+                return !comboCoins10Awarded || (moveCounter >= 20 && !comboCoins20Awarded) ? 0 : most;
+        }
+        var resets = Undo == null || (!Undo.UndoMoveComboDone && !Undo.UndoComboRestored);
+        return resets && (comboCoins10Awarded || comboCoins20Awarded) ? 0 : most;
     }
 
     /// <summary>Combo sound, freeze and coins; true when the rewards of 10 and 20 were looked at this frame.</summary>

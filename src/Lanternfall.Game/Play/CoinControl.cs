@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The round's coins in three pots (towers, combos, result), credited once when the round ends.</summary>
-public sealed class CoinControl : Behaviour
+public sealed class CoinControl : Behaviour, IRests
 {
     public TextLabel? CoinsTextMesh;
     public TextLabel? CoinData_text;
@@ -20,6 +20,8 @@ public sealed class CoinControl : Behaviour
     public override void Start() => FindObjectOfType<UserData>()?.GetCurrentUserProfileData();
 
     public override void Update() => _balance.Show(CoinsTextMesh, StaticValues.TotalCoins);
+
+    public int StepsAtRest(int most, float deltaTime) => _balance.Shows(CoinsTextMesh, StaticValues.TotalCoins) ? most : 0;
 
     public void AddTowerClearedCoins()
     {

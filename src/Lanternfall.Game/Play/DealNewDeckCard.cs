@@ -4,7 +4,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A tap on the stock draws: a card back flies to slot 1 and the slots take the next card on arrival.</summary>
-public sealed class DealNewDeckCard : Behaviour
+public sealed class DealNewDeckCard : Behaviour, IRests
 {
     public const int FlightLayer = 35;
     public const float FlightStep = 1.0f;
@@ -36,6 +36,8 @@ public sealed class DealNewDeckCard : Behaviour
     {
         if (repositionCard) StartRepositioningDeckCard();
     }
+
+    public int StepsAtRest(int most, float deltaTime) => repositionCard ? 0 : most;
 
     public void InstantiateDeckCardOnCurrentPosition()
     {

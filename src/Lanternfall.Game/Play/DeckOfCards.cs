@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The stock: the undealt cards that feed the play slots, shown as a fan of backs.</summary>
-public sealed class DeckOfCards : Behaviour
+public sealed class DeckOfCards : Behaviour, IRests
 {
     public int[] CardsInDeck = new int[25];
     public bool cardsTransferedToDeck;
@@ -32,6 +32,8 @@ public sealed class DeckOfCards : Behaviour
     {
         if (cardsTransferedToDeck && !deckReadyToUse) CheckForNumberOfCards();
     }
+
+    public int StepsAtRest(int most, float deltaTime) => cardsTransferedToDeck && !deckReadyToUse ? 0 : most;
 
     /// <summary>Cards in the stock now, the top one included.</summary>
     public int CardsLeft => lastSlotInDeck + 1;

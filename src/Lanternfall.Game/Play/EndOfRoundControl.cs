@@ -7,7 +7,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Takes the first end report of the round, opens the result panel a second later and leads to what comes next.</summary>
-public sealed class EndOfRoundControl : Behaviour
+public sealed class EndOfRoundControl : Behaviour, IRests
 {
     public GameAudio? gameAudio;
     public ScoreControl? Score;
@@ -66,6 +66,17 @@ public sealed class EndOfRoundControl : Behaviour
                 }
             }
         }
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (uiPanelOpen) return callInterstitial ? 0 : most;
+        return RoundHasEnded ? IRests.StepsAbove(delayTimer, deltaTime, most, floor: -0f) : most;
+    }
+
+    public void Rest(int steps, float deltaTime)
+    {
+        if (RoundHasEnded && !uiPanelOpen) delayTimer = IRests.CountDown(delayTimer, deltaTime, steps);
     }
 
     public void OpenRateGamePanel()

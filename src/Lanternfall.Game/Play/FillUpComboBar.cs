@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The combo as a number ("7x") and a stack of segments that empties at every tenth move.</summary>
-public sealed class FillUpComboBar : Behaviour
+public sealed class FillUpComboBar : Behaviour, IRests
 {
     public Template? SegmentTemplate;
     public SceneObject?[] ComboBar_ObjectList = new SceneObject?[10];
@@ -49,5 +49,24 @@ public sealed class FillUpComboBar : Behaviour
                 ComboBar_ObjectList[i] = null;
             }
         }
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (Slots == null) return most;
+        var c = Slots.moveCounter;
+        if (c != currentComboValue)
+        {
+            var shown = c < 11 ? c : c % 10;
+            if (c == 10) shown = 0;
+            if (shown != currentComboValue || !_text.Shows(ComboText, c)) return 0;
+            for (var i = 0; i < ComboBar_ObjectList.Length; i++)
+            {
+                var segment = ComboBar_ObjectList[i];
+                if ((i < shown && segment == null && SegmentTemplate != null) || (i >= shown && segment != null)) return 0;
+            }
+        }
+        if (currentComboValue == 0 && Array.Exists(ComboBar_ObjectList, s => s != null)) return 0;
+        return most;
     }
 }

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Play;
 /// highlight over the open field cards and Enter taps the highlighted one. Each key taps the same object a pointer would,
 /// so a panel or blocker over it takes the key as it would take the click; the highlight walks only cards a pointer can reach.
 /// </summary>
-public sealed class KeyboardPlay : Behaviour
+public sealed class KeyboardPlay : Behaviour, IRests
 {
     public SceneObject? Stock;
     public SceneObject? UndoButton;
@@ -38,6 +38,14 @@ public sealed class KeyboardPlay : Behaviour
         if (input.WasCommand(Key.Down)) Jump(-1);
         if (input.WasCommand(Key.Enter) && !input.Alt && _selected != null) Game.Tap(_selected.Object);
         ShowHighlight();
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (Game.Input.AnyPressed || (_selected != null && !IsOpen(_selected))) return 0;
+        if (Highlight == null) return most;
+        if (_selected == null) return Highlight.ActiveSelf ? 0 : most;
+        return Highlight.ActiveSelf && Highlight.StaysAt(_selected.Object.Position) ? most : 0;
     }
 
     private void PlayJoker()

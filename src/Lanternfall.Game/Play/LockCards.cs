@@ -4,7 +4,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The locked look of a card that was still open when the round ended.</summary>
-public sealed class LockCards : Behaviour
+public sealed class LockCards : Behaviour, IRests
 {
     public string LockSprite = "ui/icon_lock";
 
@@ -22,5 +22,12 @@ public sealed class LockCards : Behaviour
         if (_renderer == null) return;
         var locked = StaticValues.CurrentRoundComplete && _cardArea != null && _cardArea.Enabled;
         _renderer.Sprite = locked ? LockSprite : null;
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (_renderer == null) return most;
+        var locked = StaticValues.CurrentRoundComplete && _cardArea != null && _cardArea.Enabled;
+        return _renderer.Sprite == (locked ? LockSprite : null) ? most : 0;
     }
 }

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A floating score label: rises one unit a second and is gone after half a second.</summary>
-public sealed class MoveScoreCoin : Behaviour
+public sealed class MoveScoreCoin : Behaviour, IRests
 {
     public float durationTime = 0.5f;
 
@@ -13,5 +13,17 @@ public sealed class MoveScoreCoin : Behaviour
         if (durationTime <= 0) Scene.Destroy(Object);
         var p = Object.Position;
         Object.Position = p with { Y = p.Y + Time.DeltaTime };
+    }
+
+    public int StepsAtRest(int most, float deltaTime) => IRests.StepsAbove(durationTime, deltaTime, most);
+
+    public void Rest(int steps, float deltaTime)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            durationTime -= deltaTime;
+            var p = Object.Position;
+            Object.Position = p with { Y = p.Y + deltaTime };
+        }
     }
 }

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Ends the round when the stock is empty, no open card fits a slot and no joker is held.</summary>
-public sealed class NoMovesLeft : Behaviour, IRowValues
+public sealed class NoMovesLeft : Behaviour, IRests, IRowValues
 {
     public const string Condition = "No Moves Left";
 
@@ -58,6 +58,40 @@ public sealed class NoMovesLeft : Behaviour, IRowValues
             RoundComplete_NoMovesLeft();
             endCalled = true;
         }
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        var stuck = noMovesLeft;
+        if (Deck != null && Deck.DeckIsEmpty)
+        {
+            stuck = true;
+            if (OpenCards != null && CardSlot != null)
+            {
+                var s1 = CardSlot.cardSlot_1_NumericalValue;
+                var s2 = CardSlot.cardSlot_2_NumericalValue;
+                for (var row = 1; row <= 4 && stuck; row++)
+                {
+                    var states = OpenCards.RowStates(row)!;
+                    var values = Values(row)!;
+                    for (var i = 0; i < states.Length; i++)
+                    {
+                        if (states[i] != OpenCardsCheck.Open) continue;
+                        var g = values[i];
+                        if ((s1 >= 1 && (s1 == CardValue.Joker || AllowedMoveCheck.Fits(g, s1))) || AllowedMoveCheck.Fits(g, s2)) stuck = false;
+                    }
+                }
+                if (stuck)
+                {
+                    // The check of the towers it makes then must find them standing.
+                    var towers = OpenCards.Row_4;
+                    if (GetComponent<AllTowersCleared>() != null && towers[0] == 0 && towers[1] == 0 && towers[2] == 0) return 0;
+                    if (!StaticValues.CurrentRoundComplete && StaticValues.NumberOfJokerCards >= 1) stuck = false;
+                }
+            }
+            if (stuck != noMovesLeft) return 0;
+        }
+        return stuck && !endCalled ? 0 : most;
     }
 
     public void CheckIfMovesLeft()

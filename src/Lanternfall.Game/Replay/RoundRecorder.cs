@@ -10,7 +10,7 @@ namespace Lanternfall.Game.Replay;
 /// steps, named by what they hit rather than where, until the round's panel is due. What behaviours tap during a
 /// step (the keyboard's own taps) follows from the keys and is not written twice.
 /// </summary>
-public sealed class RoundRecorder : Behaviour, IDealSource
+public sealed class RoundRecorder : Behaviour, IRests, IDealSource
 {
     public readonly InputRecord Record = new();
     /// <summary>The deal's generator; null when the platform generator deals (a test that lays out the table).</summary>
@@ -72,6 +72,14 @@ public sealed class RoundRecorder : Behaviour, IDealSource
         }
         // The end is when the panel is due, whether the result or the rating request comes up first.
         if (_end is { uiPanelOpen: true }) Finish();
+    }
+
+    public int StepsAtRest(int most, float deltaTime)
+    {
+        if (Finished) return most;
+        var input = Game.Input;
+        var held = (input.Ctrl ? RecordedInput.CtrlBit : 0) | (input.Shift ? RecordedInput.ShiftBit : 0) | (input.Alt ? RecordedInput.AltBit : 0);
+        return held != _held || _end is { uiPanelOpen: true } ? 0 : most;
     }
 
     private void Finish()

@@ -26,7 +26,13 @@ public static class RoundReplay
     /// <param name="displayHz">0 steps the rules directly; a display rate lets real time pass at that rate instead.</param>
     /// <param name="afterStep">Called after every step (watching a round, tracing one).</param>
     /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
-    public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null)
+    /// <param name="atEnd">Called once with the game where the replay stopped (a test reading its state).</param>
+    /// <remarks>
+    /// Without a display rate or an <paramref name="afterStep"/> hook, the stretches between two inputs in which nothing
+    /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping.
+    /// </remarks>
+    public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null,
+        Action<GameRuntime>? atEnd = null)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -42,11 +48,12 @@ public static class RoundReplay
         // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
         using (GameState.Install(new GameState()))
         {
-            return Run(record, displayHz, afterStep, overBudget);
+            return Run(record, displayHz, afterStep, overBudget, atEnd);
         }
     }
 
-    private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget)
+    private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
+        Action<GameRuntime>? atEnd)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
         record.Start.Apply();
@@ -71,15 +78,25 @@ public static class RoundReplay
         }
         game.BeforeStep += GiveInput;
         var frame = displayHz > 0 ? 1f / displayHz : 0f;
+        // A watched or traced replay shows every step.
+        var rests = displayHz == 0 && afterStep == null;
+        var askAt = 0;
         while (!recorder.Finished && failure == null && recorder.Step <= MaxSteps)
         {
             // The caller owns the clock; it is asked now and then, not every step.
-            if (overBudget != null && (recorder.Step & 255) == 0 && overBudget()) return ReplayOutcome.Refused("the replay took longer than its time budget");
+            if (overBudget != null && recorder.Step >= askAt)
+            {
+                askAt = recorder.Step + 256;
+                if (overBudget()) return ReplayOutcome.Refused("the replay took longer than its time budget");
+            }
+            // Up to the next input's step, which runs as a step of its own.
+            if (rests && game.Rest((next < inputs.Count ? inputs[next].Step : MaxSteps + 1) - recorder.Step) > 0) continue;
             if (displayHz > 0) game.Advance(frame);
             else game.Frame(GameRuntime.StepTime);
             afterStep?.Invoke(game);
         }
         game.BeforeStep -= GiveInput;
+        atEnd?.Invoke(game);
         if (failure != null) return ReplayOutcome.Refused(failure);
         if (!recorder.Finished) return ReplayOutcome.Refused($"the round did not end within {MaxSteps} steps");
         if (next < inputs.Count)

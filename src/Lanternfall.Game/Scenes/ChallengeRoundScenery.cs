@@ -22,7 +22,8 @@ public static class ChallengeRoundScenery
         var result = scene.Find("RoundCompletePanel");
         if (client == null || result == null) return;
 
-        var button = SceneKit.Button(scene, "ChallengeAFriendButton", result, new Vector2(-12.2f, 6.6f), "ui/button_blue", new Vector2(6.6f, 2.2f), RoundObject.PanelLayer + 3,
+        // Beside the stars, clear of the frame and of round 10's share button above.
+        var button = SceneKit.Button(scene, "ChallengeAFriendButton", result, new Vector2(-10.9f, 4.4f), "ui/button_blue", new Vector2(6.4f, 2.3f), RoundObject.PanelLayer + 3,
             "Challenge", 0.85f);
         var picker = Picker(scene, client);
         button.AddBehaviour(new OpenFriendPicker { Picker = picker });

@@ -19,9 +19,16 @@ public sealed class RecordingPlayer
     private readonly Random _choices;
     private readonly int _thinkFrames;
     private int _wait;
+    private int _acted;
 
-    public RecordingPlayer(int seed, int round, int displayHz = 60, int coins = 100, int jokers = 0, bool hosted = false)
+    private readonly int _actions;
+
+    /// <param name="thinkFrames">Frames the player waits between actions (by default a few, by seed).</param>
+    /// <param name="actions">Actions the player takes before he only watches the clock run down.</param>
+    public RecordingPlayer(int seed, int round, int displayHz = 60, int coins = 100, int jokers = 0, bool hosted = false, int? thinkFrames = null,
+        int actions = int.MaxValue)
     {
+        _actions = actions;
         T = new TestGame(new SeededRandom(seed));
         RoundDeal.LocalSeeds = true;
         StaticValues.RoundNumber = round;
@@ -31,7 +38,7 @@ public sealed class RecordingPlayer
         _displayHz = displayHz;
         // The player's own choices come from a generator apart from the deal's.
         _choices = new Random(seed * 31 + round);
-        _thinkFrames = displayHz / 6 + seed % 7;
+        _thinkFrames = thinkFrames ?? displayHz / 6 + seed % 7;
         // As on the desktop, where a scene loads at the end of a step: it starts before the next step runs.
         T.Load(GameSceneBuilder.Name);
         T.StartOnly();
@@ -61,6 +68,8 @@ public sealed class RecordingPlayer
         if (!slots.spawnComplete || StaticValues.CurrentRoundComplete) return;
         if (slots.PlayFieldCardAnimationInProgress || slots.CardAnimationInProgress) return;
         if (_wait-- > 0) return;
+        if (_acted >= _actions) return;
+        _acted++;
         _wait = _thinkFrames + _choices.Next(0, _displayHz / 4);
         var game = T.Game;
         var clock = T.Find<TimeControl>();

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Lanternfall.Engine;
+using Lanternfall.Game.Replay;
+using Lanternfall.Game.State;
+using Lanternfall.Game.Tests.Support;
+
+namespace Lanternfall.Game.Tests.Replay;
+
+/// <summary>A replay carries the still stretches of a round over at once; it must end exactly where stepping ends.</summary>
+public class RestingReplayTests
+{
+    // Columns: seed, round, jokers, frames the player thinks between actions, actions before he only watches the clock.
+    public static readonly TheoryData<int, int, int, int, int> Rounds = new()
+    {
+        { 1, 1, 0, 10, int.MaxValue },
+        { 2, 3, 1, 45, int.MaxValue },
+        { 17, 5, 0, 90, int.MaxValue },
+        { 42, 7, 2, 30, 12 },
+        { 99, 10, 0, 60, 20 },
+        { 2026, 2, 1, 120, int.MaxValue },
+        { 7, 9, 0, 20, 6 },
+        { 64, 4, 3, 75, 30 },
+        { 5, 6, 1, 25, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rounds))]
+    public void A_replay_that_rests_ends_in_the_state_that_stepping_every_step_ends_in(int seed, int round, int jokers, int think, int actions)
+    {
+        var player = new RecordingPlayer(seed, round, jokers: jokers, thinkFrames: think, actions: actions);
+        var played = player.PlayRound(maxSeconds: 700);
+        var record = player.Recorder.Record;
+
+        string stepped = "", rested = "";
+        long restedSteps = 0;
+        var byStep = RoundReplay.Play(record, afterStep: _ => { }, atEnd: g => stepped = Fingerprint(g));
+        var byRest = RoundReplay.Play(record, atEnd: g =>
+        {
+            rested = Fingerprint(g);
+            restedSteps = g.StepsRested;
+        });
+
+        Assert.True(byStep.Played, byStep.Reason);
+        Assert.Equal(played, byStep.Result);
+        Assert.Equal(byStep, byRest);
+        Assert.True(restedSteps > played.Steps / 4, $"{restedSteps} of {played.Steps} steps were carried over at once");
+        Assert.Equal(stepped, rested);
+    }
+
+    /// <summary>Every value a behaviour keeps (its own fields, public or not), every object's place and state, and the clock.</summary>
+    private static string Fingerprint(GameRuntime game)
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"frame {game.Time.FrameCount} {game.Time.TimeSinceStart:R} {game.Time.DeltaTime:R}\n");
+        var s = GameState.Current.Values;
+        text.Append(CultureInfo.InvariantCulture, $"state {s.CurrentScore} {s.TotalCoins} {s.NumberOfJokerCards} {s.CurrentRoundComplete}\n");
+        foreach (var o in game.Scene.Objects)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{o.Name} {Value(o.LocalPosition)} {Value(o.LocalRotation)} {Value(o.LocalScale)} {o.ActiveSelf} {o.IsDestroyed}\n");
+        }
+        foreach (var b in game.Scene.Behaviours)
+        {
+            text.Append(b.GetType().Name).Append(' ').Append(b.Enabled).Append(':');
+            for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    text.Append(' ').Append(f.Name).Append('=').Append(Value(f.GetValue(b)));
+                }
+            }
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    private static string Value(object? v) => v switch
+    {
+        null => "null",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        Vector2 p => $"({Value(p.X)},{Value(p.Y)})",
+        Vector3 p => $"({Value(p.X)},{Value(p.Y)},{Value(p.Z)})",
+        string t => t,
+        Array a when a.GetType().GetElementType() is { } e && (e.IsPrimitive || e == typeof(string)) => "[" + string.Join(",", a.Cast<object?>().Select(Value)) + "]",
+        SceneObject o => "obj:" + o.Name,
+        Behaviour b => "ref:" + b.GetType().Name,
+        NumberText n => "shows:" + string.Join(",", typeof(NumberText).GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Select(f => Value(f.GetValue(n)))),
+        _ when v.GetType().IsPrimitive || v.GetType().IsEnum => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+        _ => v.GetType().Name,
+    };
+}
