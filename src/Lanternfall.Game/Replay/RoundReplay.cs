@@ -158,7 +158,7 @@ public static class RoundReplay
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.Object.IsDestroyed || !b.IsLive || !Names(b, input)) continue;
+            if (!Names(b, input) || b.Object.IsDestroyed || !b.IsLive) continue;
             if (b.Object.GetComponent<TapArea>() is { IsLive: true } a && !into.Contains(a)) into.Add(a);
         }
     }
