@@ -28,6 +28,12 @@ public sealed class GameRuntime
     public Camera Camera { get; } = new();
     public Screen Screen { get; } = new();
 
+    /// <summary>
+    /// Whether anyone sees this game. Off for a replay that only counts (set before the scene is built): behaviours
+    /// marked <see cref="DrawingOnlyAttribute"/> then never run, and nothing the rules read changes by that.
+    /// </summary>
+    public bool Draws = true;
+
     /// <summary>The rules' step: every frame of the game is this long, whatever the display's rate.</summary>
     public const float StepTime = 1f / 60f;
 

@@ -141,7 +141,7 @@ public sealed class Scene
         _activations++;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
-        if (HasUpdate.GetOrAdd(behaviour.GetType(), OverridesUpdate)) _updatable.Add(behaviour);
+        if (IsUpdated(behaviour)) _updatable.Add(behaviour);
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -153,6 +153,15 @@ public sealed class Scene
         }
         // Put on an object already marked for removal: it goes with it.
         if (behaviour.Host is { IsDestroyed: true }) Ending(behaviour);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OnlyDraws = new();
+
+    private bool IsUpdated(Behaviour b)
+    {
+        var type = b.GetType();
+        return HasUpdate.GetOrAdd(type, OverridesUpdate)
+            && (Game.Draws || !OnlyDraws.GetOrAdd(type, static t => t.IsDefined(typeof(DrawingOnlyAttribute), inherit: false)));
     }
 
     private static bool OverridesUpdate(Type type) =>
@@ -277,7 +286,7 @@ public sealed class Scene
     private void Ending(Behaviour b)
     {
         _endingBehaviours++;
-        if (HasUpdate.TryGetValue(b.GetType(), out var updates) && updates) _endingUpdatable++;
+        if (IsUpdated(b)) _endingUpdatable++;
         if (!b.Started) _endingUnstarted++;
         if (b is Renderer) _endingRenderers++;
         else if (b is TapArea) _endingTapAreas++;

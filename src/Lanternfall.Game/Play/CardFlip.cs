@@ -7,6 +7,7 @@ namespace Lanternfall.Game.Play;
 /// Turns a card over on screen when it opens or closes: it folds about its vertical axis, shows its new side at the
 /// half-way point and unfolds. Only the look is delayed; the card takes taps as soon as it is open.
 /// </summary>
+[DrawingOnly]
 public sealed class CardFlip : Behaviour
 {
     public float Duration = 0.18f;

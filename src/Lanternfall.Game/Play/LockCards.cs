@@ -4,6 +4,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The locked look of a card that was still open when the round ended.</summary>
+[DrawingOnly]
 public sealed class LockCards : Behaviour
 {
     public string LockSprite = "ui/icon_lock";
