@@ -76,14 +76,14 @@ public static class Driver
 
         var bare = rows[0].Figures;
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("run                          complete ms  median ms   p99 ms  peak MB  idle CPU | complete/target  median/bare  p99/bare  peak/bare");
-        Console.WriteLine("---------------------------  -----------  ---------  -------  -------  -------- | ---------------  -----------  --------  ---------");
+        Console.WriteLine("run                          complete ms  median ms   p99 ms  peak MB  idle CPU | complete/target  complete/bare  median/bare  p99/bare  peak/bare  server");
+        Console.WriteLine("---------------------------  -----------  ---------  -------  -------  -------- | ---------------  -------------  -----------  --------  ---------  ------");
         foreach (var (cfg, f) in rows)
         {
             var target = cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs;
             var cpu = double.IsNaN(f.CpuPercent) ? "-" : f.CpuPercent.ToString("F2", c) + " %";
             Console.WriteLine(string.Create(c,
-                $"{cfg.Name,-27}  {f.CompleteMs,11:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1}  {cpu,8} | {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, target) : "-"),15}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}"));
+                $"{cfg.Name,-27}  {f.CompleteMs,11:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1}  {cpu,8} | {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, target) : "-"),15}  {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, bare.CompleteMs) : "-"),13}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}  {(cfg.Kind == Kind.Bare ? "-" : f.ServerStarted ? "ran" : "no"),6}"));
         }
         Console.WriteLine();
         Console.WriteLine("start-up steps of the first run of each, ms from process start:");
@@ -93,10 +93,13 @@ public static class Driver
         foreach (var (cfg, f) in rows.Skip(2))
         {
             var verdicts = cfg.Kind == Kind.Idle
-                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.Frames} frames drawn)"
-                : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))}, median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
+                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s)"
+                : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))} ({Ratio(f.CompleteMs, bare.CompleteMs)} the bare loop's {bare.CompleteMs:F0} ms), median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
             Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
+        Console.WriteLine("note: \"server\" says whether the game's embedded server ran in that run (in the same process, so in its peak): it starts");
+        Console.WriteLine("      at the game's first call to its backend. The game scene alone makes none in its first seconds; the menu does.");
+        Console.WriteLine("note: under a virtual screen the bare loop itself needs its complete ms from process start; complete/bare sets the game against it.");
         Console.WriteLine("note: a null ALSA device takes samples as fast as they come, so its audio thread keeps a core busy; idle CPU is therefore");
         Console.WriteLine("      judged without a sound device, and the \"sound\" idle row only shows that cost of the null device.");
         var vsyncBare = rows[1].Figures.MedianMs;
@@ -126,7 +129,8 @@ public static class Driver
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
     /// <summary>A run's figures; Startup holds its start-up steps (ms from process start) as it printed them.</summary>
-    private sealed record Figures(double CompleteMs, double MedianMs, double P99Ms, double PeakMb, double CpuPercent, double Frames, string Startup);
+    private sealed record Figures(double CompleteMs, double MedianMs, double P99Ms, double PeakMb, double CpuPercent, double Frames, string Startup,
+        double WindowFrames = double.NaN, double WindowLoops = double.NaN, bool ServerStarted = false);
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
@@ -138,7 +142,7 @@ public static class Driver
             return s[s.Length / 2];
         }
         return new Figures(Mid(all.Select(f => f.CompleteMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)),
-            Mid(all.Select(f => f.CpuPercent)), Mid(all.Select(f => f.Frames)), all[0].Startup);
+            Mid(all.Select(f => f.CpuPercent)), Mid(all.Select(f => f.Frames)), all[0].Startup, Mid(all.Select(f => f.WindowFrames)), Mid(all.Select(f => f.WindowLoops)), all.Any(f => f.ServerStarted));
     }
 
     /// <summary>One process under its own virtual screen; the game's config, data and cache folders are under home, consent given.</summary>
@@ -184,7 +188,9 @@ public static class Driver
             .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
         var complete = values.TryGetValue("first-complete-frame-ms", out var done) ? done : Get("first-frame-ms");
         return new Figures(complete, Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"),
-            values.TryGetValue("cpu-percent", out var cpu) ? cpu : double.NaN, Get("frames"), startup);
+            values.TryGetValue("cpu-percent", out var cpu) ? cpu : double.NaN, Get("frames"), startup,
+            values.TryGetValue("cpu-window-frames", out var wf) ? wf : double.NaN, values.TryGetValue("cpu-window-loops", out var wl) ? wl : double.NaN,
+            output.Contains("Backend: embedded server on", StringComparison.Ordinal));
     }
 
     private static string? DefaultGameDll()

@@ -14,7 +14,8 @@ const string Usage = """
     and the game left alone for 10 s on the main menu, on a paused round and on a settled board. The game gets its
     own config, data and cache folders (consent given) under a temp folder. Prints the time from process start to the
     first complete frame (no picture missing), median and p99 frame time, peak working set, processor use while
-    idle, and each against its target. The only yardsticks are the bare loop and the absolute targets.
+    idle, and each against its target and against the bare loop of the same run (under a virtual screen the bare
+    loop's own first frame takes a good part of the game's). The only yardsticks are the bare loop and the targets.
 
       --frames N    frames per run (default 600)
       --runs N      runs of each, the median kept (default 1)

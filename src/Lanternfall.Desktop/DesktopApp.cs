@@ -34,9 +34,12 @@ public static class DesktopApp
         var launch = new Dictionary<string, string>();
         if (options.NotificationData != null) launch[GetStringFromNotifications.Extra] = options.NotificationData;
         var device = new DesktopDevice(log, launch);
-        var backend = DesktopBackend.Open(options, settings, dataFolder, log);
-        crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
-        var push = new HttpPushMessaging(backend.Endpoint, (IIdTokenSource)backend.Auth, dataFolder, log, DesktopNotifier.Connect(log));
+        // The backend's clients load and compile a good deal of code; that happens on a worker while the window opens.
+        var connecting = Task.Run(() =>
+        {
+            var opened = DesktopBackend.Open(options, settings, dataFolder, log);
+            return (Backend: opened, Push: new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log)));
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
@@ -47,11 +50,18 @@ public static class DesktopApp
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
         if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
-        if (!GameWindow.Open(options, log)) return 1;
+        if (!GameWindow.Open(options, log))
+        {
+            connecting.Result.Push.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            DesktopBackend.Close(connecting.Result.Backend);
+            return 1;
+        }
         device.ClipboardWriter = Raylib.SetClipboardText;
-        var music = MusicCache.Ensure(AppPaths.CacheFolder(), log);
+        var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         timing.Mark("window");
 
+        var (backend, push) = connecting.Result;
+        crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
         var font = fontBuilder.Finish();
         timing.Mark("font");
         textures.SetFont(font);

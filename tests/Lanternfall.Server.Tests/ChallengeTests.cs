@@ -45,6 +45,8 @@ public abstract class ChallengeTests<TServer>(TServer server) : ServerTests<TSer
         Assert.Equal("out", sent.GetProperty("direction").GetString());
         Assert.Equal(score, sent.GetProperty("myScore").GetInt64());
         var id = sent.GetProperty("challengeId").GetString()!;
+        var pushed = Assert.Single(await ((IPushStore)Server.Store).PushMessagesForAsync(b.Uid, 0, 10, default));
+        Assert.Equal(("A challenge from Ann", "Beat " + score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " points on the same deal."), (pushed.Title, pushed.Body));
         var waiting = await OnlyChallengeOfAsync(b);
         Assert.Equal(("in", "open", "Ann", score), (waiting.GetProperty("direction").GetString(), waiting.GetProperty("state").GetString(),
             waiting.GetProperty("friendName").GetString(), waiting.GetProperty("theirScore").GetInt64()));

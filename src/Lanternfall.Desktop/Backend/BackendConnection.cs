@@ -49,6 +49,9 @@ public sealed class BackendConnection : IAsyncDisposable
         var connection = new BackendConnection(new BackendEndpoint(), dataFolder, "embedded");
         connection._embeddedFolder = dataFolder;
         connection._log = log;
+        // The embedded server costs its memory and a little processor time from the moment it runs: it starts when
+        // the game first calls the backend, not before.
+        connection.Endpoint.FirstAsked = connection.Wanted;
         return connection;
     }
 
@@ -63,11 +66,32 @@ public sealed class BackendConnection : IAsyncDisposable
     private string? _embeddedFolder;
     private ILog? _log;
 
+    private bool _wanted, _mayStart;
+
     /// <summary>
-    /// Starts the embedded server, when this connection has one, on a worker. Called once the first frame is on the
-    /// screen, so the server's start-up does not compete with the window's.
+    /// Lets the embedded server start, when this connection has one: once the first frame is on the screen, so its
+    /// start-up never competes with the window's. It starts then if the game already called the backend, else at
+    /// the game's first call.
     /// </summary>
     public void StartEmbedded()
+    {
+        lock (_stopping)
+        {
+            _mayStart = true;
+            if (_wanted) StartOnce();
+        }
+    }
+
+    private void Wanted()
+    {
+        lock (_stopping)
+        {
+            _wanted = true;
+            if (_mayStart) StartOnce();
+        }
+    }
+
+    private void StartOnce()
     {
         if (_embeddedFolder == null || _log == null || _embedded != null) return;
         StartEmbedded(_embeddedFolder, _log);

@@ -10,12 +10,23 @@ namespace Lanternfall.Desktop.Host;
 public static class MusicCache
 {
     /// <summary>Finds or makes the music file on a worker; null when it could not be written (the game plays without it).</summary>
-    public static Task<string?> Ensure(string cacheRoot, ILog log) => Task.Run(() => Make(cacheRoot, log));
+    /// <param name="notBefore">Making it (a first start) waits for this: its buffers would add to the pictures' painting.</param>
+    public static Task<string?> Ensure(string cacheRoot, ILog log, Task? notBefore = null) => Task.Run(async () =>
+    {
+        var file = FileFor(cacheRoot);
+        if (File.Exists(file)) return file;
+        if (notBefore != null) await notBefore.ConfigureAwait(false);
+        return Make(cacheRoot, file, log);
+    });
 
-    private static string? Make(string cacheRoot, ILog log)
+    private static string FileFor(string cacheRoot)
     {
         var build = typeof(SoundSynth).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
-        var file = Path.Combine(cacheRoot, $"music-{build}.wav");
+        return Path.Combine(cacheRoot, $"music-{build}.wav");
+    }
+
+    private static string? Make(string cacheRoot, string file, ILog log)
+    {
         if (File.Exists(file)) return file;
         try
         {

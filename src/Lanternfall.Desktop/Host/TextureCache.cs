@@ -189,6 +189,11 @@ public sealed class TextureCache : IDisposable
     /// <summary>No picture is waiting to be made, for this screen or for later ones: nothing here needs the loop to turn.</summary>
     public bool Settled => _wanted.Count == 0 && _prefetchNext >= _prefetch.Count;
 
+    /// <summary>Done once every queued picture for later screens is made: work that would crowd the painting waits for it.</summary>
+    public Task PrefetchDone => _prefetchDone.Task;
+
+    private readonly TaskCompletionSource _prefetchDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>The keys of every picture a scene shows now, once each, downloaded pictures aside.</summary>
     public static IReadOnlyCollection<string> ShownBy(Lanternfall.Engine.Scene scene)
     {
@@ -223,6 +228,7 @@ public sealed class TextureCache : IDisposable
             }
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        if (_prefetchNext >= _prefetch.Count) _prefetchDone.TrySetResult();
     }
 
     private enum Read { Made, Pending, NotCached }

@@ -22,7 +22,8 @@ public static class ChallengeRoundScenery
         var result = scene.Find("RoundCompletePanel");
         if (client == null || result == null) return;
 
-        var button = SceneKit.Button(scene, "ChallengeAFriendButton", result, new Vector2(-12.2f, 6.6f), "ui/button_blue", new Vector2(6.6f, 2.2f), RoundObject.PanelLayer + 3,
+        // Beside the stars, clear of the frame and of round 10's share button above.
+        var button = SceneKit.Button(scene, "ChallengeAFriendButton", result, new Vector2(-10.9f, 4.4f), "ui/button_blue", new Vector2(6.4f, 2.3f), RoundObject.PanelLayer + 3,
             "Challenge", 0.85f);
         var picker = Picker(scene, client);
         button.AddBehaviour(new OpenFriendPicker { Picker = picker });
@@ -47,8 +48,8 @@ public static class ChallengeRoundScenery
 
         control.RowSpawn = SceneKit.Group(scene, "PickerRowSpawn", panel);
         control.RowSpawn.Position = new Vector2(0, 4.2f);
-        control.Highlight = SceneKit.Sprite(scene, "PickerHighlight", panel, control.RowSpawn.Position, "ui/dim", new Vector2(23.4f, 1.8f), L + 1,
-            SceneKit.Gold);
+        // The keyboard's choice: a gold rim around the chosen friend.
+        control.Highlight = SceneKit.Sprite(scene, "PickerHighlight", panel, control.RowSpawn.Position, "ui/button_gold", new Vector2(23.2f, 2.1f), L + 1);
         control.RowTemplate = new Template("PickerRow", row =>
         {
             row.AddBehaviour(new SpriteRenderer { Sprite = "ui/button_blue", Size = new Vector2(22f, 1.6f), DrawLayer = L + 2 });

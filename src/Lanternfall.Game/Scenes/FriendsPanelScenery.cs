@@ -103,23 +103,24 @@ public static class FriendsPanelScenery
     private static Template RowTemplate(string name, bool friendRow) => new(name, row =>
     {
         var scene = row.Scene;
+        var o = row.Position; // the row is built where it is spawned; its parts sit around it
         var height = friendRow ? 1.8f : 1.35f;
         row.AddBehaviour(new SpriteRenderer { Sprite = "ui/dim", Size = new Vector2(31f, height), DrawLayer = L + 1, Color = Color.Black.WithAlpha(0.2f) });
-        var picture = SceneKit.Sprite(scene, "RowPicture", row, new Vector2(-14.2f, 0), "ui/avatar_0", new Vector2(height - 0.2f, height - 0.2f), L + 2);
+        var picture = SceneKit.Sprite(scene, "RowPicture", row, o + new Vector2(-14.2f, 0), "ui/avatar_0", new Vector2(height - 0.2f, height - 0.2f), L + 2);
         var loader = picture.AddBehaviour(new LoadImageFromUrl { DefaultSprite = "ui/avatar_0" });
-        var label = SceneKit.Label(scene, "RowName", row, new Vector2(-12.8f, 0), "", friendRow ? 1f : 0.9f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        var label = SceneKit.Label(scene, "RowName", row, o + new Vector2(-12.8f, 0), "", friendRow ? 1f : 0.9f, L + 2, SceneKit.Cream, TextAlignment.Left);
         row.AddBehaviour(new FriendsRowControl { FriendDisplayName = label, Picture = loader, RemoveFriend = friendRow });
         if (friendRow)
         {
-            var remove = SceneKit.Button(scene, "RemoveFriendButton", row, new Vector2(11.6f, 0), "ui/button_red", new Vector2(6.4f, 1.5f), L + 3, "Remove", 0.75f);
+            var remove = SceneKit.Button(scene, "RemoveFriendButton", row, o + new Vector2(11.6f, 0), "ui/button_red", new Vector2(6.4f, 1.5f), L + 3, "Remove", 0.75f);
             remove.Add<AddOrRemoveFriend>();
-            var challenge = SceneKit.Button(scene, "ChallengeFriendButton", row, new Vector2(4.6f, 0), "ui/button_gold", new Vector2(6.4f, 1.5f), L + 3, "Challenge", 0.75f, SceneKit.Ink);
+            var challenge = SceneKit.Button(scene, "ChallengeFriendButton", row, o + new Vector2(4.6f, 0), "ui/button_gold", new Vector2(6.4f, 1.5f), L + 3, "Challenge", 0.75f, SceneKit.Ink);
             challenge.Add<Social.Challenges.ChallengeFriendButton>();
             return;
         }
-        var accept = SceneKit.Button(scene, "AcceptRequestButton", row, new Vector2(6.6f, 0), "ui/button_green", new Vector2(6.4f, 1.2f), L + 3, "Accept", 0.7f);
+        var accept = SceneKit.Button(scene, "AcceptRequestButton", row, o + new Vector2(6.6f, 0), "ui/button_green", new Vector2(6.4f, 1.2f), L + 3, "Accept", 0.7f);
         accept.AddBehaviour(new AddOrRemoveFriend { AcceptRequest = true });
-        var decline = SceneKit.Button(scene, "DeclineRequestButton", row, new Vector2(13.4f, 0), "ui/button_red", new Vector2(6.4f, 1.2f), L + 3, "Decline", 0.7f);
+        var decline = SceneKit.Button(scene, "DeclineRequestButton", row, o + new Vector2(13.4f, 0), "ui/button_red", new Vector2(6.4f, 1.2f), L + 3, "Decline", 0.7f);
         decline.AddBehaviour(new AddOrRemoveFriend { AcceptRequest = false });
     });
 }

@@ -103,12 +103,13 @@ public static class HostGamePanelScenery
     private static Template InviteRow() => new("InviteFriendRow", row =>
     {
         var scene = row.Scene;
+        var o = row.Position; // the row is built where it is spawned; its parts sit around it
         row.AddBehaviour(new SpriteRenderer { Sprite = "ui/dim", Size = new Vector2(25f, 2.1f), DrawLayer = L + 1, Color = Color.Black.WithAlpha(0.2f) });
-        var picture = SceneKit.Sprite(scene, "RowPicture", row, new Vector2(-11.2f, 0), "ui/avatar_0", new Vector2(1.9f, 1.9f), L + 2);
+        var picture = SceneKit.Sprite(scene, "RowPicture", row, o + new Vector2(-11.2f, 0), "ui/avatar_0", new Vector2(1.9f, 1.9f), L + 2);
         var loader = picture.AddBehaviour(new LoadImageFromUrl { DefaultSprite = "ui/avatar_0" });
-        var label = SceneKit.Label(scene, "RowName", row, new Vector2(-9.8f, 0), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
-        var button = SceneKit.Button(scene, "InviteButton", row, new Vector2(8.6f, 0), "ui/button_blue", new Vector2(6.4f, 1.6f), L + 3);
-        var caption = SceneKit.Label(scene, "InviteButtonText", button, new Vector2(8.6f, 0), "invite", 0.8f, L + 4);
+        var label = SceneKit.Label(scene, "RowName", row, o + new Vector2(-9.8f, 0), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        var button = SceneKit.Button(scene, "InviteButton", row, o + new Vector2(8.6f, 0), "ui/button_blue", new Vector2(6.4f, 1.6f), L + 3);
+        var caption = SceneKit.Label(scene, "InviteButtonText", button, o + new Vector2(8.6f, 0), "invite", 0.8f, L + 4);
         button.AddBehaviour(new InviteFriendsRowControl { DisplayName = label, buttonText = caption, ButtonBackground = button.GetComponent<SpriteRenderer>(), Picture = loader });
     });
 
@@ -116,13 +117,14 @@ public static class HostGamePanelScenery
     private static Template HostedRow() => new("HostedGameRow", row =>
     {
         var scene = row.Scene;
+        var o = row.Position; // the row is built where it is spawned; its parts sit around it
         row.AddBehaviour(new SpriteRenderer { Sprite = "ui/dim", Size = new Vector2(34f, 2.3f), DrawLayer = L + 1, Color = Color.Black.WithAlpha(0.2f) });
-        var host = SceneKit.Label(scene, "HostName", row, new Vector2(-16f, 0.35f), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
-        var state = SceneKit.Label(scene, "GameState", row, new Vector2(-16f, -0.6f), "", 0.7f, L + 2, SceneKit.Soft, TextAlignment.Left);
-        var details = SceneKit.Button(scene, "DetailsButton", row, new Vector2(5.2f, 0), "ui/button_blue", new Vector2(6.4f, 1.7f), L + 3, "scores", 0.8f);
+        var host = SceneKit.Label(scene, "HostName", row, o + new Vector2(-16f, 0.35f), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        var state = SceneKit.Label(scene, "GameState", row, o + new Vector2(-16f, -0.6f), "", 0.7f, L + 2, SceneKit.Soft, TextAlignment.Left);
+        var details = SceneKit.Button(scene, "DetailsButton", row, o + new Vector2(5.2f, 0), "ui/button_blue", new Vector2(6.4f, 1.7f), L + 3, "scores", 0.8f);
         details.AddBehaviour(new HostGamePanelButtons { ButtonFunction = "DetailsTab" });
-        var joinButton = SceneKit.Button(scene, "JoinGameButton", row, new Vector2(12.4f, 0), "ui/button_green", new Vector2(7.6f, 1.7f), L + 3);
-        var caption = SceneKit.Label(scene, "JoinGameText", joinButton, new Vector2(12.4f, 0), "join", 0.8f, L + 4);
+        var joinButton = SceneKit.Button(scene, "JoinGameButton", row, o + new Vector2(12.4f, 0), "ui/button_green", new Vector2(7.6f, 1.7f), L + 3);
+        var caption = SceneKit.Label(scene, "JoinGameText", joinButton, o + new Vector2(12.4f, 0), "join", 0.8f, L + 4);
         joinButton.AddBehaviour(new HostGamePanelButtons { ButtonFunction = "JoinGame", isHostGameButton = true });
         row.AddBehaviour(new HostedGameRowControl { HostName_text = host, JoinButton_text = caption, State_text = state });
     });

@@ -32,7 +32,7 @@ public static class TournamentsSceneBuilder
 
         // The chosen tournament's table.
         SceneKit.Sprite(scene, "TableBack", null, new Vector2(12.8f, 1.6f), "ui/panel", new Vector2(24f, 23.6f), L);
-        SceneKit.Label(scene, "TableTitle", null, new Vector2(12.8f, SceneKit.PanelTitleY(1.6f, 23.6f, 1.3f)), "Leaderboard", 1.3f, L + 2, SceneKit.Gold);
+        screen.TableTitle = SceneKit.Label(scene, "TableTitle", null, new Vector2(12.8f, SceneKit.PanelTitleY(1.6f, 23.6f, 1.3f)), "Leaderboard", 1.3f, L + 2, SceneKit.Gold);
         for (var i = 0; i < 10; i++)
         {
             var y = 7.4f - 1.7f * i;
@@ -65,15 +65,17 @@ public static class TournamentsSceneBuilder
     private static Template RowTemplate() => new("TournamentRow", row =>
     {
         var scene = row.Scene;
+        var o = row.Position; // the row is built where it is spawned; its parts sit around it
         row.AddBehaviour(new SpriteRenderer { Sprite = "ui/tile", Size = new Vector2(22f, 3.4f), DrawLayer = L + 1 });
         row.AddBehaviour(new TapArea { Size = new Vector2(22f, 3.4f) });
         var control = row.AddBehaviour(new TournamentRowControl());
-        control.TournamentName_text = SceneKit.Label(scene, "TournamentName", row, new Vector2(-10.2f, 0.75f), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
-        control.TournamentDetails_text = SceneKit.Label(scene, "TournamentDetails", row, new Vector2(-10.2f, -0.35f), "", 0.65f, L + 2, SceneKit.Soft, TextAlignment.Left);
-        SceneKit.Sprite(scene, "FeeCoin", row, new Vector2(-9.6f, -1.2f), "ui/coin", new Vector2(0.8f, 0.8f), L + 2);
-        control.TournamentEntryFee_text = SceneKit.Label(scene, "TournamentFee", row, new Vector2(-9f, -1.2f), "", 0.65f, L + 2, SceneKit.Gold, TextAlignment.Left);
-        var join = SceneKit.Button(scene, "JoinButton", row, new Vector2(6.8f, -0.6f), "ui/button_gold", new Vector2(7.4f, 1.9f), L + 3);
-        var caption = SceneKit.Label(scene, "JoinCaption", join, new Vector2(6.8f, -0.6f), "", 0.8f, L + 4, SceneKit.Ink, shadow: false);
+        control.TournamentName_text = SceneKit.Label(scene, "TournamentName", row, o + new Vector2(-10.2f, 0.75f), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
+        // What the places win takes the width left of the button, on two lines when it must; the fee sits over the button.
+        control.TournamentDetails_text = SceneKit.Label(scene, "TournamentDetails", row, o + new Vector2(-10.2f, -0.55f), "", 0.6f, L + 2, SceneKit.Soft, TextAlignment.Left, wrap: 12.6f);
+        SceneKit.Sprite(scene, "FeeCoin", row, o + new Vector2(4.2f, 0.85f), "ui/coin", new Vector2(0.8f, 0.8f), L + 2);
+        control.TournamentEntryFee_text = SceneKit.Label(scene, "TournamentFee", row, o + new Vector2(4.8f, 0.85f), "", 0.65f, L + 2, SceneKit.Gold, TextAlignment.Left);
+        var join = SceneKit.Button(scene, "JoinButton", row, o + new Vector2(6.9f, -0.75f), "ui/button_gold", new Vector2(7.2f, 1.7f), L + 3);
+        var caption = SceneKit.Label(scene, "JoinCaption", join, o + new Vector2(6.9f, -0.75f), "", 0.8f, L + 4, SceneKit.Ink, shadow: false);
         join.AddBehaviour(new TournamentRowJoinButtonControl { ButtonDescription_text = caption });
         control.ButtonDescription_text = caption;
         control.JoinButton = join;

@@ -25,9 +25,15 @@ public sealed class BackendEndpoint
 
     public bool IsKnown => _address.Task.IsCompletedSuccessfully;
 
+    /// <summary>Called once, on the thread of the first request that asks where the backend is: a backend started on demand starts here.</summary>
+    public Action? FirstAsked { get; set; }
+
+    private int _asked;
+
     /// <summary>The base address; throws when the backend could not be started or did not start in time.</summary>
     public async Task<Uri> AddressAsync(CancellationToken ct)
     {
+        if (Interlocked.Exchange(ref _asked, 1) == 0) FirstAsked?.Invoke();
         return await _address.Task.WaitAsync(StartWait, ct).ConfigureAwait(false);
     }
 }

@@ -77,7 +77,9 @@ public abstract class ChallengeGameTests<TServer>(TServer server) : ServerTests<
         await OpenChallengesAsync(b);
         var offered = b.Get<ChallengesPanelControl>().Rows.Single().GetComponent<ChallengeRowControl>()!;
         Assert.Equal($"Ann challenges you: beat {ChallengeClient.Points(aScore)}", offered.Line!.Text);
-        Assert.True(b.TapWorld(offered.PlayButton!.GetComponent<TapArea>()!.Centre) == offered.PlayButton);
+        // By mouse, or by Enter, which plays the first challenge that can be played.
+        if (sentFrom == "the result panel") Assert.True(b.TapWorld(offered.PlayButton!.GetComponent<TapArea>()!.Centre) == offered.PlayButton);
+        else b.Press(Key.Enter);
         var (bDeal, bRoundId, bScore) = await PlayRoundAsync(b, bPlays == "well");
         Assert.Equal(aDeal, bDeal);
         var rounds = (IRoundStore)Server.Store;

@@ -150,6 +150,7 @@ public abstract class FriendsPanelTests<TServer>(TServer server) : ServerTests<T
         var panel = a.Get<FriendsListPanelControl>();
         var names = RowNames(a);
         Assert.Equal(7, names.Count);
+        foreach (var row in panel.FriendsRowList) GameAtTheServer.AssertPartsOnRow(row, 1f);
 
         // On the second row's band, left of its buttons: up by 4, 8 and 12 pixels is one row; 11 more another; 30 down one back.
         var band = a.PixelOf(panel.FriendsRowList[1].Position + new System.Numerics.Vector2(-8f, 0));

@@ -33,6 +33,13 @@ public sealed partial class GameAtTheServer
         Game.Frame(Dt);
     }
 
+    /// <summary>Every part of a list row lies on its row's band, not where the template was first built.</summary>
+    public static void AssertPartsOnRow(SceneObject row, float halfHeight)
+    {
+        foreach (var part in row.Children)
+            Assert.InRange(MathF.Abs(part.Position.Y - row.Position.Y), 0f, halfHeight);
+    }
+
     /// <summary>Presses at a pixel, moves the pointer by each offset in turn (screen pixels, down positive), then lets go.</summary>
     public SceneObject? Drag(Vector2 pixel, params float[] moves)
     {

@@ -4,6 +4,7 @@ using Lanternfall.Game.Play;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
+using Lanternfall.Server.Tests.Infrastructure;
 
 namespace Lanternfall.Server.Tests.Social;
 
@@ -38,6 +39,27 @@ public sealed partial class GameAtTheServer
             if (round < 10) Tap("NextRoundButton");
         }
         return scores;
+    }
+
+    /// <summary>
+    /// The server's balance once the game has stopped asking for coins: after a game the rounds' coins are claimed
+    /// one verdict at a time, so the balance is read until nothing is owed and it holds still over a run of frames.
+    /// </summary>
+    public async Task<int> CoinsAtRestAsync(ServerFixture server)
+    {
+        long last = -1;
+        var still = 0;
+        for (var i = 0; i < 2000 && still < 25; i++)
+        {
+            Step();
+            await Task.Delay(2);
+            var coins = await server.CoinsAsync(Account);
+            var owed = await server.Store.PendingCreditAsync(Account.Uid, CancellationToken.None);
+            Acts();
+            still = coins == last && owed == 0 ? still + 1 : 0;
+            last = coins;
+        }
+        return still >= 25 ? (int)last : throw new TimeoutException("the balance never came to rest");
     }
 
     /// <summary>Plays the round on the table until its result panel is up; returns the round's score.</summary>

@@ -108,7 +108,7 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
         var played = new Dictionary<GameAtTheServer, int>();
         foreach (var g in new[] { a, b, c })
         {
-            played[g] = await g.SettledCoinsAsync(Server);
+            played[g] = await g.CoinsAtRestAsync(Server);
             Assert.Equal(1, await Server.Store.CountSpendsAsync(g.Account.Uid, "hosted game fee", Fee, 0, CancellationToken.None));
             Assert.Equal(0, await Server.Store.CountSpendsAsync(g.Account.Uid, "hosted game fee", Fee + 1, 0, CancellationToken.None));
             Assert.True(played[g] > coins[g] - Fee, "the rounds paid their coins");

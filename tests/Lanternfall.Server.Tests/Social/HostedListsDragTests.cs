@@ -34,6 +34,7 @@ public abstract class HostedListsDragTests<TServer>(TServer server) : ServerTest
         // Six friends to invite at a time; a drag up on a row's picture side by 12 pixels shows the next one.
         var invitable = Names(panel.Friends_list, "RowName");
         Assert.Equal(6, invitable.Count);
+        foreach (var r in panel.Friends_list.Where(r => r is { IsDestroyed: false })) GameAtTheServer.AssertPartsOnRow(r!, 1.1f);
         var first = panel.Friends_list.First(r => r is { IsDestroyed: false })!;
         var band = a.PixelOf(first.Position + new Vector2(-4f, 0));
         Assert.Equal("InviteDragArea", a.Drag(band, -6f, -6f)?.Name);
@@ -53,6 +54,7 @@ public abstract class HostedListsDragTests<TServer>(TServer server) : ServerTest
         await a.UntilAsync(() => !a.Shows("HostGameLoadingBar"), "my hosted games");
         var games = Names(panel.HostedGames_list, "HostName");
         Assert.Equal(5, games.Count);
+        foreach (var r in panel.HostedGames_list.Where(r => r is { IsDestroyed: false })) GameAtTheServer.AssertPartsOnRow(r!, 1.2f);
         var row = panel.HostedGames_list.First(r => r is { IsDestroyed: false })!;
         var at = a.PixelOf(row.Position + new Vector2(-8f, 0));
         Assert.Equal("HostedGamesDragArea", a.Drag(at, -11f, -11f)?.Name);

@@ -77,6 +77,7 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         // Too few coins: the server refuses, the screen says so and stays.
         await OpenAsync(a);
         Assert.Equal("join", Row(a, "Winter Cup").ButtonDescription_text!.Text);
+        foreach (var r in a.Get<TournamentHighscores>().TournamentRows_list.Where(r => r is { IsDestroyed: false })) GameAtTheServer.AssertPartsOnRow(r!, 1.7f);
         TapJoin(a, "High Rollers");
         await a.UntilAsync(() => a.TextOf("TournamentMessage").Length > 0, "the refusal");
         Assert.Contains("coins", a.TextOf("TournamentMessage"), StringComparison.OrdinalIgnoreCase);
@@ -95,7 +96,7 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         var played = new Dictionary<GameAtTheServer, int>();
         foreach (var g in new[] { a, b })
         {
-            played[g] = await g.SettledCoinsAsync(Server);
+            played[g] = await g.CoinsAtRestAsync(Server);
             Assert.Equal(1, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 40, 0, CancellationToken.None));
             Assert.Equal(0, await Server.Store.CountSpendsAsync(g.Account.Uid, "tournament entry", 41, 0, CancellationToken.None));
             Assert.Equal(played[g], await Server.Store.LedgerSumAsync(g.Account.Uid, CancellationToken.None));
@@ -109,6 +110,7 @@ public abstract class TournamentsSceneTests<TServer>(TServer server) : ServerTes
         Assert.Equal(cup, b.TapWorld(cup.GetComponent<Engine.TapArea>()!.Centre));
         await b.UntilAsync(() => !b.Shows("TournamentScoreLoadingBar"), "the Winter Cup's table");
         Assert.Equal(id, b.Get<TournamentHighscores>().ShownTournament);
+        Assert.Equal("Winter Cup", b.TextOf("TableTitle"));
         Assert.Equal([best.Account.Name, other.Account.Name, ""], Enumerable.Range(0, 3).Select(i => b.TextOf($"TName_{i}")));
         Assert.Equal([$"{Math.Max(scoreA, scoreB)}", $"{Math.Min(scoreA, scoreB)}"], Enumerable.Range(0, 2).Select(i => b.TextOf($"TScore_{i}")));
         Assert.True(b.Shows("TAvatar_1"));

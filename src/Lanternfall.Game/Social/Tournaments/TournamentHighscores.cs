@@ -24,6 +24,8 @@ public sealed class TournamentHighscores : Behaviour
     public float positionIncrement = 3.7f;
     /// <summary>What went wrong, or what a claim paid, in words.</summary>
     public TextLabel? MessageText;
+    /// <summary>The table's heading: the name of the tournament it shows.</summary>
+    public TextLabel? TableTitle;
     /// <summary>The tournament whose table is shown.</summary>
     public string ShownTournament = "";
 
@@ -66,6 +68,11 @@ public sealed class TournamentHighscores : Behaviour
         var user = FindObjectOfType<UserData>();
         if (user == null) return;
         ShownTournament = tournamentId;
+        if (TableTitle != null)
+        {
+            var at = Array.IndexOf(StaticValues.TournamentIDs, tournamentId);
+            TableTitle.Text = tournamentId.Length > 0 && at >= 0 ? StaticValues.TournamentNames[at] : "Leaderboard";
+        }
         gatherDataRequested = true;
         user.GatheringTournamentScoreData = true;
         user.GetTournamentHighscore(tournamentId);
