@@ -81,6 +81,13 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 pacer.Drawn(signature);
                 Frames++;
                 timing.FrameDone(turnStart, parts.Renderer.MissingPictures == 0);
+                if (!_audioOpened && parts.Renderer.MissingPictures == 0)
+                {
+                    // The first complete frame is on screen: now the sound device may take its time to open.
+                    _audioOpened = true;
+                    parts.Audio.Open();
+                    timing.Mark("audio-open");
+                }
             }
             else
             {
@@ -108,6 +115,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
     }
 
     private readonly IdleWatch _idle = new();
+    private bool _audioOpened;
     private int _resting;
 
     /// <summary>What keeps the loop turning though the picture stands still: input, posted work, pictures or music to make, a script.</summary>
