@@ -46,7 +46,7 @@ internal static class LoadRun
             var errors = 0L;
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
-            var allocatedBefore = GC.GetTotalAllocatedBytes();
+            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var started = Stopwatch.GetTimestamp();
             var end = started + (long)(length.TotalSeconds * Stopwatch.Frequency);
             var workers = Enumerable.Range(0, connections).Select(c => Task.Run(async () =>
@@ -66,7 +66,7 @@ internal static class LoadRun
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             process.Refresh();
             var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
-            var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             var all = latencies.SelectMany(l => l).Order().ToArray();
             double Percentile(double p) => all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, p * all.Length)] * 1000.0 / Stopwatch.Frequency;
             return new LoadResult(name, all.Length, errors, seconds, Percentile(0.50), Percentile(0.99), cpu, allocated);

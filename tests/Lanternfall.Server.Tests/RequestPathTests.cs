@@ -67,6 +67,28 @@ public abstract class RequestPathTests<TServer>(TServer server) : ServerTests<TS
         Assert.Equal(200, await Server.CoinsAsync(p));
     }
 
+    [SkippableFact]
+    public async Task Replies_and_refusals_go_out_whole_with_their_length()
+    {
+        var p = await Server.NewPlayerAsync();
+        foreach (var (function, token, status) in new[] { ("getUserProfile", p.IdToken, HttpStatusCode.OK), ("getUserProfile", "", HttpStatusCode.Unauthorized), ("getSettings", "", HttpStatusCode.OK) })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/functions/{function}")
+            {
+                Content = new StringContent("{\"data\":null}", Encoding.UTF8, "application/json"),
+            };
+            if (token.Length > 0)
+                request.Headers.Authorization = new("Bearer", token);
+            using var response = await Server.Http.SendAsync(request);
+            var body = await response.Content.ReadAsByteArrayAsync();
+            Assert.Equal(status, response.StatusCode);
+            Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+            Assert.NotEqual(true, response.Headers.TransferEncodingChunked);
+            Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+            using var json = System.Text.Json.JsonDocument.Parse(body); // whole, and nothing after it
+        }
+    }
+
     /// <summary>
     /// One request written by hand on its own connection, the body in the given pieces, then the sending side closed.
     /// Status 0: the server closed the connection without an answer.

@@ -66,19 +66,21 @@ public sealed class DailyDealResult : Behaviour
                 break;
             case "table":
                 if (_deal.Loading) return;
-                Rows?.Show(_deal.TableArrived ? _deal : null);
+                var arrived = _deal.TableArrived;
+                Rows?.Show(arrived ? _deal : null);
                 _deal.TableArrived = false;
-                Say(Standing(), loading: false);
+                // Without today's table (no connection now) the place is not known; the verdict still is.
+                Say(Standing(arrived) + (arrived ? "" : " " + _deal.Message), loading: false);
                 Phase = "shown";
                 break;
         }
     }
 
-    private string Standing()
+    private string Standing(bool arrived)
     {
         var deal = _deal!;
         if (Verdict != "verified") return "This round was not counted: " + Verdict.TrimEnd('.') + ".";
-        var place = deal.State == "verified" && deal.Rank > 0 ? $"{DailyDealWords.Place(deal.Rank)} of {deal.Of}" : "";
+        var place = arrived && deal.State == "verified" && deal.Rank > 0 ? $"{DailyDealWords.Place(deal.Rank)} of {deal.Of}" : "";
         if (deal.Counts) return place.Length > 0 ? $"Verified: you are {place} today." : "Verified.";
         return place.Length > 0
             ? $"Verified practice: the table keeps your first play of the day, {place}."

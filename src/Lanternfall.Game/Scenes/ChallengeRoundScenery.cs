@@ -48,8 +48,8 @@ public static class ChallengeRoundScenery
 
         control.RowSpawn = SceneKit.Group(scene, "PickerRowSpawn", panel);
         control.RowSpawn.Position = new Vector2(0, 4.2f);
-        control.Highlight = SceneKit.Sprite(scene, "PickerHighlight", panel, control.RowSpawn.Position, "ui/dim", new Vector2(23.4f, 1.8f), L + 1,
-            SceneKit.Gold);
+        // The keyboard's choice: a gold rim around the chosen friend.
+        control.Highlight = SceneKit.Sprite(scene, "PickerHighlight", panel, control.RowSpawn.Position, "ui/button_gold", new Vector2(23.2f, 2.1f), L + 1);
         control.RowTemplate = new Template("PickerRow", row =>
         {
             row.AddBehaviour(new SpriteRenderer { Sprite = "ui/button_blue", Size = new Vector2(22f, 1.6f), DrawLayer = L + 2 });

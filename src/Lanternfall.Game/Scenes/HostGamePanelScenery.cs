@@ -60,13 +60,17 @@ public static class HostGamePanelScenery
         control.DetailsTitle = SceneKit.Label(scene, "DetailsTitle", details, new Vector2(-1.5f, 7.3f), "", 1.1f, L + 2, SceneKit.Gold);
         var names = new TextLabel[4];
         var scores = new TextLabel[4];
+        var winners = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
             var y = 4.4f - 2.4f * i;
             SceneKit.Sprite(scene, $"DetailBand_{i}", details, new Vector2(-1.5f, y), "ui/dim", new Vector2(28f, 1.9f), L + 1, Color.Black.WithAlpha(0.2f));
             names[i] = SceneKit.Label(scene, $"DetailName_{i}", details, new Vector2(-14.5f, y), "", 1f, L + 2, SceneKit.Cream, TextAlignment.Left);
-            scores[i] = SceneKit.Label(scene, $"DetailScore_{i}", details, new Vector2(10.5f, y), "", 1f, L + 2, SceneKit.Gold);
+            scores[i] = SceneKit.Label(scene, $"DetailScore_{i}", details, new Vector2(11.8f, y), "", 1f, L + 2, SceneKit.Gold, TextAlignment.Right);
+            winners[i] = SceneKit.Sprite(scene, $"DetailWinner_{i}", details, new Vector2(5.2f, y), "ui/icon_trophy", new Vector2(1.5f, 1.5f), L + 2, SceneKit.Gold);
+            winners[i].SetActive(false);
         }
+        control.Details_winnerList = winners;
         control.Details_playersNameList = names;
         control.Details_playersScoreList = scores;
 

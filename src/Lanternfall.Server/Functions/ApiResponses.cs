@@ -19,17 +19,26 @@ public static class ApiResponses
 
     private static readonly JsonEncodedText ResultKey = JsonEncodedText.Encode("result");
 
-    /// <summary>{"result": ...}, written straight into the response.</summary>
+    /// <summary>Replies are made whole first, so each goes out with its length in one write instead of in chunks.</summary>
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_reply;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>A rare long reply does not keep its buffer for the thread's lifetime.</summary>
+    private const int KeptBufferBytes = 64 * 1024;
+
+    /// <summary>{"result": ...}.</summary>
     public static Task WriteResultAsync(HttpContext context, object? result) => WriteAsync(context, result, wrap: true);
 
     /// <summary>A reply that is its own top level (the auth endpoints').</summary>
     public static Task WriteReplyAsync(HttpContext context, object reply) => WriteAsync(context, reply, wrap: false);
 
-    private static async Task WriteAsync(HttpContext context, object? value, bool wrap)
+    private static Task WriteAsync(HttpContext context, object? value, bool wrap)
     {
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await using (var writer = new Utf8JsonWriter(context.Response.BodyWriter))
+        var reply = t_reply ??= new ArrayBufferWriter<byte>(1024);
+        var writer = t_writer ??= new Utf8JsonWriter(reply);
+        try
         {
+            writer.Reset(reply);
             if (wrap)
             {
                 writer.WriteStartObject();
@@ -39,8 +48,26 @@ public static class ApiResponses
             else JsonSerializer.Serialize(writer, value, Json.GetTypeInfo(value.GetType()));
             if (wrap)
                 writer.WriteEndObject();
+            writer.Flush();
+            var response = context.Response;
+            response.ContentType = "application/json; charset=utf-8";
+            response.ContentLength = reply.WrittenCount;
+            response.BodyWriter.Write(reply.WrittenSpan);
         }
-        await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+        finally
+        {
+            if (reply.Capacity > KeptBufferBytes)
+                (t_reply, t_writer) = (null, null);
+            else
+                reply.ResetWrittenCount();
+        }
+        return FlushAsync(context);
+    }
+
+    private static Task FlushAsync(HttpContext context)
+    {
+        var flush = context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+        return flush.IsCompletedSuccessfully ? Task.CompletedTask : flush.AsTask();
     }
 
     public static Task WriteErrorAsync(HttpContext context, CallableException error)
@@ -60,7 +87,7 @@ public static class ApiResponses
     /// Reads a JSON object body of bounded size; anything else is INVALID_ARGUMENT. A body somewhat over the bound is
     /// still read to its end, so the client gets the answer instead of a connection cut mid-request.
     /// </summary>
-    public static async Task<JsonElement> ReadObjectBodyAsync(HttpContext context, long maxBytes = 64 * 1024)
+    public static async ValueTask<JsonElement> ReadObjectBodyAsync(HttpContext context, long maxBytes = 64 * 1024)
     {
         const long HardLimit = 1024 * 1024;
         // Only JSON: a web page in the player's browser can post a form or plain text to a local server, not JSON.
@@ -87,7 +114,7 @@ public static class ApiResponses
     }
 
     /// <summary>The usual call: the body is read straight from the connection's buffers and parsed there.</summary>
-    private static async Task<JsonElement> ReadKnownLengthAsync(HttpContext context, int length)
+    private static async ValueTask<JsonElement> ReadKnownLengthAsync(HttpContext context, int length)
     {
         var reader = context.Request.BodyReader;
         System.IO.Pipelines.ReadResult read;

@@ -8,7 +8,12 @@ public static class FunctionsApi
 {
     public static IEndpointRouteBuilder MapFunctionsApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/functions/{name}", InvokeAsync).WithName("CallFunction");
+        // Taken once here rather than from each request's services, which would make a scope per call.
+        var registry = app.ServiceProvider.GetRequiredService<FunctionRegistry>();
+        var services = app.ServiceProvider.GetRequiredService<FunctionServices>();
+        var players = app.ServiceProvider.GetRequiredService<PlayerPresence>();
+        app.MapPost("/v1/functions/{name}", (HttpContext context, string name) => InvokeAsync(context, name, registry, services, players))
+            .WithName("CallFunction");
         return app;
     }
 

@@ -120,7 +120,9 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
         finally { Done(command, succeeded); }
     }
 
-    public static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+    /// <summary>A whole number; SQLite's reader gives it without boxing, PostgreSQL's counts and sums may be wider types.</summary>
+    public static long L(DbDataReader r, int i) => r is Microsoft.Data.Sqlite.SqliteDataReader sqlite
+        ? sqlite.GetInt64(i) : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
 }

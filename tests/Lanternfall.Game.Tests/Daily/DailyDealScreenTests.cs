@@ -81,6 +81,50 @@ public class DailyDealScreenTests
         Assert.False(t.Object("FreezeGroup").ActiveInHierarchy);
     }
 
+    private static Dictionary<string, object?> Start(IReadOnlyDictionary<string, object>? data) => new()
+    {
+        ["roundId"] = "r-today", ["gameId"] = "daily:2026-12-24", ["day"] = "2026-12-24", ["round"] = 1, ["seed"] = "42", ["score"] = 0,
+        ["hosted"] = true, ["counts"] = true,
+        ["economy"] = new Dictionary<string, object?>
+        {
+            [EconomyKeys.UndoAmount] = 20, [EconomyKeys.UndoIncrement] = 10, [EconomyKeys.FreezeAmount] = 20,
+            [EconomyKeys.TowerClearedAmount] = 0, [EconomyKeys.RoundCompleteAmount] = 0, [EconomyKeys.RoundScoreAmount] = 0,
+        },
+    };
+
+    [Fact]
+    public void A_refused_daily_round_ends_on_the_days_result_in_words_with_no_next_round_and_the_game_comes_back()
+    {
+        var t = new TestGame();
+        t.Cloud.On(Callables.GetDailyDeal, Deal(played: false, ("Ben", 933_200)))
+            .On(Callables.StartDailyDeal, Start)
+            .On(Callables.SubmitRound, _ => throw new FunctionsException("FAILED_PRECONDITION", "the round was refused: the replay ended with score 0"));
+        var play = t.Game.Scene.CreateObject("VerifiedPlay");
+        play.AddBehaviour(new Lanternfall.Game.Replay.VerifiedPlay());
+        StaticValues.UserSignedIn = true;
+        t.Load(DailyDealSceneBuilder.Name);
+        t.Step(2);
+        t.Player.Press(Key.Enter);
+        t.Step(2);
+        Assert.Equal(SceneNames.GameScene, t.Game.Scenes.ActiveScene);
+
+        // The player leaves the cards alone until the clock runs out.
+        t.StepSeconds(95);
+
+        Assert.True(t.Object("DailyResultPanel").ActiveInHierarchy);
+        Assert.False(t.Object("RoundCompletePanel").ActiveSelf);
+        Assert.Equal("This round was not counted: the round was refused: the replay ended with score 0.", Text(t, "DailyResultStatus"));
+        Assert.Equal("Ben", Text(t, "DailyName_0"));
+        Assert.Equal(1, t.Cloud.CountOf(Callables.SubmitRound));
+        Assert.Equal(0, t.Cloud.CountOf(Callables.StartRound));
+
+        t.Player.Press(Key.Escape);
+        t.Step();
+        Assert.Equal(MenuSceneBuilder.Name, t.Game.Scenes.ActiveScene);
+        Assert.False(StaticValues.HostedGame);
+        Assert.Equal(EconomyDefaults.TowerClearedAmount, BackendData.TowerClearedCoinAmount);
+    }
+
     [Fact]
     public void Signed_out_the_screen_says_to_log_in_and_the_play_button_takes_no_tap()
     {

@@ -12,8 +12,9 @@ namespace Lanternfall.Server.Tests.Social;
 
 /// <summary>
 /// One player's headless game against the real server: its own runtime, auth client and cloud-functions client.
-/// The game keeps its shared state in process-wide fields, so each player's copy is put in place while that player
-/// acts and put aside afterwards; only one player acts at a time. Taps land by screen position, as a mouse's do.
+/// The players share the process's game state (the server's replays of their rounds run in states of their own), so
+/// each player's copy is put in place while that player acts and put aside afterwards; only one player acts at a time.
+/// Taps land by screen position, as a mouse's do.
 /// </summary>
 public sealed partial class GameAtTheServer : IDisposable
 {

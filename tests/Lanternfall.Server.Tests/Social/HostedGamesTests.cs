@@ -140,6 +140,8 @@ public abstract class HostedGamesTests<TServer>(TServer server) : ServerTests<TS
             await g.UntilAsync(() => g.TextOf("DetailName_2").Length > 0 && !g.Shows("HostGameLoadingBar"), "the scores");
             Assert.Equal(["Ann", "Ben", "Cid", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailName_{i}")));
             Assert.Equal([$"{scores[a]}", $"{scores[b]}", $"{scores[c]}", ""], Enumerable.Range(0, 4).Select(i => g.TextOf($"DetailScore_{i}")));
+            // The trophy marks the best score, and no one else.
+            Assert.Equal([scores[a] == best, scores[b] == best, scores[c] == best, false], Enumerable.Range(0, 4).Select(i => g.Shows($"DetailWinner_{i}")));
         }
         foreach (var g in new[] { a, b, c })
         {

@@ -64,6 +64,14 @@ public abstract class HostedListsDragTests<TServer>(TServer server) : ServerTest
         a.Drag(at, 11f, 11f, 11f);
         Assert.Equal(0, panel.hostedGames_index);
         Assert.Equal(games, Names(panel.HostedGames_list, "HostName"));
+
+        // A game no one has played yet: its scores say so, and no one holds the trophy.
+        var scores = panel.HostedGames_list.First(r => r is { IsDestroyed: false })!.Children.Single(c => c.Name == "DetailsButton");
+        Assert.Equal(scores, a.TapWorld(scores.GetComponent<TapArea>()!.Centre));
+        await a.UntilAsync(() => a.TextOf("DetailName_1").Length > 0 && !a.Shows("HostGameLoadingBar"), "the game's scores");
+        Assert.Equal(["not played yet", "not played yet", ""], Enumerable.Range(0, 3).Select(i => a.TextOf($"DetailScore_{i}")));
+        Assert.EndsWith("running", a.TextOf("DetailsTitle"), StringComparison.Ordinal);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(a.Shows($"DetailWinner_{i}")));
     }
 }
 

@@ -19,6 +19,8 @@ public sealed class HostGamePanelControl : Behaviour
 
     public SceneObject? LoadingBar, HostGamePanel, HostSection, FriendsSection, JoinSection, DetailsSection, HostGameInfoPanel, Blocker;
     public TextLabel[] Details_playersNameList = [], Details_playersScoreList = [];
+    /// <summary>The trophy beside the best score once a game is over.</summary>
+    public SceneObject[] Details_winnerList = [];
     public TextLabel? FriendsInvited_text, MessageText, EmptyText, DetailsTitle, HostTabLabel, JoinTabLabel;
     public Template? HostedGameRowTemplate, InviteRowTemplate;
     public SceneObject? HostRows_position, InviteFriends_spawnPosition;
@@ -231,10 +233,14 @@ public sealed class HostGamePanelControl : Behaviour
                 PlayerNames_detailsPanel[i] = shown ? client.DetailedHostedGame_playersList[i] : "";
                 PlayerScores_detailsPanel[i] = shown ? client.DetailedHostedGame_scoresList[i] : "";
                 if (i < Details_playersNameList.Length) Details_playersNameList[i].Text = PlayerNames_detailsPanel[i];
-                if (i < Details_playersScoreList.Length) Details_playersScoreList[i].Text = PlayerScores_detailsPanel[i];
+                // A player yet to play has no score to show, which is not the same as a score of 0.
+                var waiting = shown && client.DetailedHostedGame_playedList[i] == "False";
+                if (i < Details_playersScoreList.Length) Details_playersScoreList[i].Text = waiting ? "not played yet" : PlayerScores_detailsPanel[i];
             }
+            var over = client.DetailedHostedGame_activeStatus == "False";
+            ShowWinners(over);
             if (DetailsTitle != null)
-                DetailsTitle.Text = client.DetailedHostedGame_hostName + "'s game  \u2022  " + (client.DetailedHostedGame_activeStatus == "False" ? "over" : "running");
+                DetailsTitle.Text = client.DetailedHostedGame_hostName + "'s game  \u2022  " + (over ? "ended" : "running");
             client.GotDetailedHostedGameData = false;
             DeactivateLoadingBar();
         }
@@ -292,6 +298,15 @@ public sealed class HostGamePanelControl : Behaviour
             Say(_shownError);
         }
         Scroll();
+    }
+
+    /// <summary>Over, the best score (or those tied for it) takes the pot: its rows get the trophy.</summary>
+    private void ShowWinners(bool over)
+    {
+        var scores = PlayerScores_detailsPanel.Select(t => long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : -1).ToArray();
+        var best = scores.Max();
+        for (var i = 0; i < Details_winnerList.Length && i < scores.Length; i++)
+            Details_winnerList[i].SetActive(over && best > 0 && scores[i] == best);
     }
 
     /// <summary>

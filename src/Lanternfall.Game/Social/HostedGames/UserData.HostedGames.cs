@@ -20,6 +20,8 @@ public partial class UserData
     public string[] ListOfFriendIDs = Blank(25), ListOfFriendNames = Blank(25), ListOfFriends_UrlList = Blank(25);
     public string DetailedHostedGame_hostName = "", DetailedHostedGame_activeStatus = "";
     public string[] DetailedHostedGame_playersList = Blank(4), DetailedHostedGame_scoresList = Blank(4);
+    /// <summary>"False" for a player who has not played the game yet; empty when the server does not say.</summary>
+    public string[] DetailedHostedGame_playedList = Blank(4);
     public string[] ListOfInvitedFriends = Blank(3);
 
     /// <summary>The answer to the last fee check: raised with <see cref="HostedFeePaid"/> or with the refusal in words.</summary>
@@ -91,12 +93,14 @@ public partial class UserData
         Services.Log.Log("Got name and status of detailed game");
         Array.Fill(DetailedHostedGame_playersList, "");
         Array.Fill(DetailedHostedGame_scoresList, "");
+        Array.Fill(DetailedHostedGame_playedList, "");
         if (!data.TryGet("players", out var players) || !players.IsList) return;
         for (var i = 0; i < players.Items.Count && i < 4; i++)
         {
             if (!players.Items[i].TryText("name", out var player) || !players.Items[i].TryText("highscore", out var score)) return;
             DetailedHostedGame_playersList[i] = CutAtSign(player);
             DetailedHostedGame_scoresList[i] = score;
+            DetailedHostedGame_playedList[i] = players.Items[i].TryText("played", out var played) ? played : "";
         }
         Services.Log.Log("got a list of hosted games");
         GotDetailedHostedGameData = true;
