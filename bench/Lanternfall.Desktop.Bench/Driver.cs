@@ -190,7 +190,7 @@ public static class Driver
         return new Figures(complete, Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"),
             values.TryGetValue("cpu-percent", out var cpu) ? cpu : double.NaN, Get("frames"), startup,
             values.TryGetValue("cpu-window-frames", out var wf) ? wf : double.NaN, values.TryGetValue("cpu-window-loops", out var wl) ? wl : double.NaN,
-            output.Contains("Backend: embedded server on", StringComparison.Ordinal));
+            (output + errors.Result).Contains("Backend: embedded server on", StringComparison.Ordinal));
     }
 
     private static string? DefaultGameDll()

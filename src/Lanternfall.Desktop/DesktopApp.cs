@@ -49,6 +49,7 @@ public static class DesktopApp
         var firstScene = options.Scene ?? GameScenes.First;
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
         if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
+        var clips = RaylibAudio.MakeClips();
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         if (!GameWindow.Open(options, log))
         {
@@ -65,7 +66,7 @@ public static class DesktopApp
         var font = fontBuilder.Finish();
         timing.Mark("font");
         textures.SetFont(font);
-        var audio = new RaylibAudio(log, music);
+        var audio = new RaylibAudio(log, music, openNow: false, clips);
         timing.Mark("audio");
 
         var services = new PlatformServices

@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>Plays clips through the platform audio at its own volume; one-shots play over whatever is sounding.</summary>
-public sealed class AudioSource : Behaviour, IRests
+public sealed class AudioSource : Behaviour
 {
     private float _appliedLoopVolume = -1f;
     private bool _looping;
@@ -40,7 +40,7 @@ public sealed class AudioSource : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime) => _looping && Clip != null && _appliedLoopVolume != Volume ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => _looping && Clip != null && _appliedLoopVolume != Volume ? 0 : most;
 
     public override void OnDestroy() => Stop();
 }

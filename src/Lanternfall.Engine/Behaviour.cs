@@ -15,7 +15,7 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
-            _object?.Scene.Changed();
+            _object?.Scene.Changed(mayStartSome: value);
         }
     }
 
@@ -32,10 +32,24 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject obj) => _object = obj;
 
+    /// <summary>The object, or null before the behaviour is put on one.</summary>
+    internal SceneObject? Host => _object;
+
     /// <summary>Called once, as soon as the behaviour is put on its object (before any scene load can end it).</summary>
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }
+
+    /// <summary>
+    /// Between steps: how many of the coming steps, at most <paramref name="most"/>, this Update would only count time
+    /// in, as long as nothing else changes; 0 (the default) when the next one may do more (change a flag, move, make
+    /// or end something). When every live behaviour rests, <see cref="GameRuntime.Rest"/> carries the game over those
+    /// steps in one go, to exactly the state stepping gives.
+    /// </summary>
+    public virtual int StepsAtRest(int most, float deltaTime) => 0;
+
+    /// <summary>Does what <paramref name="steps"/> Updates at rest do, the same arithmetic step by step.</summary>
+    public virtual void Rest(int steps, float deltaTime) { }
     public virtual void OnTap() { }
     public virtual void OnPress(Vector2 point) { }
     public virtual void OnDrag(Vector2 point) { }

@@ -21,9 +21,12 @@ public sealed class FrameQueue
 
     public int Count => _pending.Count;
 
+    public bool IsEmpty => _pending.IsEmpty;
+
     /// <summary>Runs what was posted before this call; work posted while draining waits for the next frame.</summary>
     internal void Drain(ILog log)
     {
+        if (_pending.IsEmpty) return;
         var n = _pending.Count;
         for (var i = 0; i < n && _pending.TryDequeue(out var work); i++)
         {

@@ -28,6 +28,12 @@ public sealed class GameRuntime
     public Camera Camera { get; } = new();
     public Screen Screen { get; } = new();
 
+    /// <summary>
+    /// Whether anyone sees this game. Off for a replay that only counts (set before the scene is built): behaviours
+    /// marked <see cref="DrawingOnlyAttribute"/> then never run, and nothing the rules read changes by that.
+    /// </summary>
+    public bool Draws = true;
+
     /// <summary>The rules' step: every frame of the game is this long, whatever the display's rate.</summary>
     public const float StepTime = 1f / 60f;
 
@@ -83,7 +89,7 @@ public sealed class GameRuntime
     public long StepsRested { get; private set; }
 
     /// <summary>
-    /// Runs up to <paramref name="most"/> steps at once while every live behaviour is at rest (see <see cref="IRests"/>):
+    /// Runs up to <paramref name="most"/> steps at once while every live behaviour is at rest (see <see cref="Behaviour.StepsAtRest"/>):
     /// the same state as stepping them one by one, for a caller that gives no input in those steps and calls nothing
     /// before them (a replay between two recorded inputs). Returns the steps run; 0 when the next one must be stepped.
     /// </summary>
@@ -91,12 +97,12 @@ public sealed class GameRuntime
     {
         if (most < 2 || Time.FrameCount < _restTriedAt + _restWait) return 0;
         var deltaTime = Time.DeltaFor(StepTime);
-        var steps = FrameQueue.Count > 0 || Scenes.PendingScene != null || Input.AnyPressed ? 0 : Scene.StepsAtRest(most, deltaTime);
+        var steps = !FrameQueue.IsEmpty || Scenes.PendingScene != null || Input.AnyPressed ? 0 : Scene.StepsAtRest(most, deltaTime);
         if (steps < 2)
         {
             // Whatever moves now mostly moves for a while: asking every step would cost as much as the steps.
             _restTriedAt = Time.FrameCount;
-            _restWait = Math.Min(Math.Max(1, _restWait * 2), 32);
+            _restWait = Math.Min(Math.Max(1, _restWait * 2), 4);
             return 0;
         }
         _restWait = 0;

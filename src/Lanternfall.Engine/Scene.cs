@@ -19,6 +19,13 @@ public sealed class Scene
     // Counts every change that can make a behaviour live or not (activity, enabling, parents, new and ended
     // behaviours): while it stands still, the start pass has nothing to do and the live list of the last step holds.
     private int _changes;
+    // The part of them that can make a behaviour live (an activation, an enabling, a new parent or behaviour): only
+    // these give the start pass something new to find.
+    private int _activations;
+    // Activations other than new behaviours: without one since a start pass, what it found asleep still is.
+    private int _wakes;
+    private int _asleepWakes = -1;
+    private int _asleep;
     private int _startPassAt = -1;
     private int _liveAt = -1;
     private int[] _live = new int[64];
@@ -60,15 +67,22 @@ public sealed class Scene
     }
 
     /// <summary>Something that decides which behaviours are live has changed.</summary>
-    internal void Changed() => _changes++;
+    internal void Changed(bool mayStartSome)
+    {
+        _changes++;
+        if (!mayStartSome) return;
+        _activations++;
+        _wakes++;
+    }
 
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         _changes++;
         _toDestroy.Add(obj);
+        _endingObjects++;
         var behaviours = obj.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++) _ending |= Kinds(behaviours[i]);
+        for (var i = 0; i < behaviours.Count; i++) Ending(behaviours[i]);
         // Indexed loops: an interface enumerator would be garbage on every removal.
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
@@ -124,9 +138,10 @@ public sealed class Scene
     internal void Register(Behaviour behaviour)
     {
         _changes++;
+        _activations++;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
-        if (HasUpdate.GetOrAdd(behaviour.GetType(), OverridesUpdate)) _updatable.Add(behaviour);
+        if (IsUpdated(behaviour)) _updatable.Add(behaviour);
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -136,6 +151,17 @@ public sealed class Scene
         {
             _tapAreas.Add(t);
         }
+        // Put on an object already marked for removal: it goes with it.
+        if (behaviour.Host is { IsDestroyed: true }) Ending(behaviour);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OnlyDraws = new();
+
+    private bool IsUpdated(Behaviour b)
+    {
+        var type = b.GetType();
+        return HasUpdate.GetOrAdd(type, OverridesUpdate)
+            && (Game.Draws || !OnlyDraws.GetOrAdd(type, static t => t.IsDefined(typeof(DrawingOnlyAttribute), inherit: false)));
     }
 
     private static bool OverridesUpdate(Type type) =>
@@ -144,11 +170,12 @@ public sealed class Scene
 
     internal void StartPending()
     {
-        if (_unstarted.Count == 0 || _startPassAt == _changes) return;
-        var at = _changes;
+        if (_unstarted.Count == 0 || _startPassAt == _activations) return;
+        var at = _activations;
+        var wakes = _wakes;
         // Objects made by a Start are started in the same pass, before anyone's first Update.
         var startedAny = false;
-        for (var i = 0; i < _unstarted.Count; i++)
+        for (var i = _asleepWakes == wakes ? _asleep : 0; i < _unstarted.Count; i++)
         {
             var b = _unstarted[i];
             if (b.Started || !b.IsLive) continue;
@@ -163,6 +190,8 @@ public sealed class Scene
         }
         // Nothing changed by the Starts: the next pass would find what this one found.
         _startPassAt = at;
+        _asleep = _unstarted.Count;
+        _asleepWakes = wakes;
     }
 
     internal void UpdateAll()
@@ -190,20 +219,20 @@ public sealed class Scene
     /// </summary>
     internal int StepsAtRest(int most, float deltaTime)
     {
-        if (_toDestroy.Count > 0 || (_unstarted.Count > 0 && _startPassAt != _changes)) return 0;
+        if (_toDestroy.Count > 0 || (_unstarted.Count > 0 && _startPassAt != _activations)) return 0;
         if (_liveAt != _changes) CollectLive(_updatable.Count);
         // First whether all can rest at all, cheaply; only then how long, which may count a timer down.
         for (var k = 0; k < _liveCount; k++)
         {
-            if (_updatable[_live[k]] is not IRests resting || resting.StepsAtRest(2, deltaTime) < 2) return 0;
+            if (_updatable[_live[k]].StepsAtRest(2, deltaTime) < 2) return 0;
         }
-        for (var k = 0; k < _liveCount && most >= 2; k++) most = Math.Min(most, ((IRests)_updatable[_live[k]]).StepsAtRest(most, deltaTime));
+        for (var k = 0; k < _liveCount && most >= 2; k++) most = Math.Min(most, _updatable[_live[k]].StepsAtRest(most, deltaTime));
         return most;
     }
 
     internal void Rest(int steps, float deltaTime)
     {
-        for (var k = 0; k < _liveCount; k++) ((IRests)_updatable[_live[k]]).Rest(steps, deltaTime);
+        for (var k = 0; k < _liveCount; k++) _updatable[_live[k]].Rest(steps, deltaTime);
     }
 
     private void CollectLive(int count)
@@ -237,42 +266,57 @@ public sealed class Scene
         }
         foreach (var obj in _toDestroy) obj.DetachFromParent();
         _toDestroy.Clear();
-        RemoveEnded(_objects);
-        // Only the lists that held something of the ended objects are combed.
-        var ending = _ending;
-        _ending = 0;
-        if ((ending & AnyKind) != 0) RemoveEnded(_behaviours);
-        if ((ending & UpdatableKind) != 0) RemoveEnded(_updatable);
-        if ((ending & UnstartedKind) != 0) RemoveEnded(_unstarted);
-        if ((ending & RendererKind) != 0) RemoveEnded(_renderers);
-        if ((ending & TapAreaKind) != 0) RemoveEnded(_tapAreas);
+        // Each list is combed from its end for as many entries as it holds of the ended objects (usually recent ones).
+        RemoveEnded(_objects, _endingObjects, static o => o.IsDestroyed);
+        RemoveEnded(_behaviours, _endingBehaviours, static b => b.Host!.IsDestroyed);
+        RemoveEnded(_updatable, _endingUpdatable, static b => b.Host!.IsDestroyed);
+        if (_endingUnstarted > 0)
+        {
+            RemoveEnded(_unstarted, _endingUnstarted, static b => b.Host!.IsDestroyed);
+            _asleepWakes = -1;
+        }
+        RemoveEnded(_renderers, _endingRenderers, static r => r.Host!.IsDestroyed);
+        RemoveEnded(_tapAreas, _endingTapAreas, static t => t.Host!.IsDestroyed);
+        _endingObjects = _endingBehaviours = _endingUpdatable = _endingUnstarted = _endingRenderers = _endingTapAreas = 0;
     }
 
-    private const int AnyKind = 1, UpdatableKind = 2, UnstartedKind = 4, RendererKind = 8, TapAreaKind = 16;
-    private int _ending;
+    // What the objects marked for removal hold, list by list (more when one was marked twice, never less).
+    private int _endingObjects, _endingBehaviours, _endingUpdatable, _endingUnstarted, _endingRenderers, _endingTapAreas;
 
-    private static int Kinds(Behaviour b) => AnyKind
-        | (HasUpdate.TryGetValue(b.GetType(), out var updates) && updates ? UpdatableKind : 0)
-        | (b.Started ? 0 : UnstartedKind)
-        | (b is Renderer ? RendererKind : 0)
-        | (b is TapArea ? TapAreaKind : 0);
-
-    /// <summary>Drops the ended entries in place, keeping the order; the part before the first ended one is left as it is.</summary>
-    private static void RemoveEnded<T>(List<T> list) where T : class
+    private void Ending(Behaviour b)
     {
+        _endingBehaviours++;
+        if (IsUpdated(b)) _endingUpdatable++;
+        if (!b.Started) _endingUnstarted++;
+        if (b is Renderer) _endingRenderers++;
+        else if (b is TapArea) _endingTapAreas++;
+    }
+
+    /// <summary>
+    /// Drops the ended entries in place, keeping the order: looks from the end for <paramref name="ending"/> of them
+    /// (or to the start, when there are fewer) and closes the gaps from the lowest one on.
+    /// </summary>
+    private static void RemoveEnded<T>(List<T> list, int ending, Func<T, bool> ended)
+    {
+        if (ending <= 0) return;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var kept = 0;
-        while (kept < items.Length && !Ended(items[kept])) kept++;
-        for (var i = kept + 1; i < items.Length; i++)
+        var found = 0;
+        var lowest = items.Length;
+        for (var i = items.Length - 1; i >= 0 && found < ending; i--)
         {
-            if (!Ended(items[i])) items[kept++] = items[i];
+            if (!ended(items[i])) continue;
+            found++;
+            lowest = i;
         }
-        if (kept == items.Length) return;
+        if (found == 0) return;
+        var kept = lowest;
+        for (var i = lowest + 1; i < items.Length; i++)
+        {
+            if (!ended(items[i])) items[kept++] = items[i];
+        }
         items[kept..].Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
     }
-
-    private static bool Ended<T>(T item) where T : class => item is SceneObject o ? o.IsDestroyed : ((Behaviour)(object)item).Object.IsDestroyed;
 
     /// <summary>Ends every object except the persistent roots and their children.</summary>
     internal void EndSceneObjects()

@@ -48,7 +48,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active) return;
         ActiveSelf = active;
-        Scene.Changed();
+        Scene.Changed(mayStartSome: active);
     }
 
     /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
@@ -85,7 +85,7 @@ public sealed class SceneObject
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        Scene.Changed();
+        Scene.Changed(mayStartSome: true);
         if (keepWorldPosition) Position = world;
     }
 
@@ -135,7 +135,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
-        Scene.Changed();
+        Scene.Changed(mayStartSome: false);
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

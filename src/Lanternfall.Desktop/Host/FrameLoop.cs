@@ -81,6 +81,13 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 pacer.Drawn(signature);
                 Frames++;
                 timing.FrameDone(turnStart, parts.Renderer.MissingPictures == 0);
+                if (!_audioOpened && parts.Renderer.MissingPictures == 0)
+                {
+                    // The first complete frame is on screen: now the sound device may take its time to open.
+                    _audioOpened = true;
+                    parts.Audio.Open();
+                    timing.Mark("audio-open");
+                }
             }
             else
             {
@@ -108,6 +115,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
     }
 
     private readonly IdleWatch _idle = new();
+    private bool _audioOpened;
     private int _resting;
 
     /// <summary>What keeps the loop turning though the picture stands still: input, posted work, pictures or music to make, a script.</summary>
@@ -150,8 +158,11 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
     }
 
     /// <summary>
-    /// Redraws only the part of the window that changed since the frame on screen, and shows only that part; the
-    /// whole window when much changed, a picture it needs is not made yet, or every frame must be complete (--frames).
+    /// Redraws only the part of the window that changed since the frame on screen, and shows only that part. A frame
+    /// that must be drawn whole (much changed, a picture it needs is not made yet, --frames) is swapped in as usual,
+    /// which is quickest for a whole frame but leaves the back buffer undefined; once a few frames in a row changed
+    /// little, one draws the whole window once more and copies it, after which the back buffer again holds what the
+    /// window shows and frames redraw only their changes.
     /// </summary>
     private void DrawChanged(SubBufferPresenter presenter, bool whole)
     {
@@ -160,22 +171,42 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
         var area = _damage.Compute(renderer.FrameState, renderer.Order, renderer.States, renderer.Bounds, renderer.Missing, window.Width, window.Height);
         // Pictures are painted into textures of their own, which a clipped frame would clip too: made first, or drawn whole.
         if (whole || (area != window && !area.IsEmpty && !renderer.PicturesReady(area))) area = window;
+        // While much keeps changing, whole frames and swaps are cheaper than copying the window back after each.
+        _smallRun = area == window ? 0 : _smallRun + 1;
+        var swap = area == window || (!_backHoldsFrame && _smallRun < SmallFramesBeforeCopying);
         Raylib.BeginDrawing();
-        if (area == window)
+        if (swap || !_backHoldsFrame)
         {
             Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
             renderer.Draw();
+            if (swap)
+            {
+                Raylib.EndDrawing();
+                _backHoldsFrame = false;
+            }
+            else
+            {
+                presenter.Present(window);
+                _backHoldsFrame = true;
+            }
         }
-        else if (!area.IsEmpty)
+        else
         {
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
-            renderer.Draw(area);
-            Raylib.EndScissorMode();
+            if (!area.IsEmpty)
+            {
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+                Raylib.ClearBackground(SceneRenderer.ToRaylib(game.Camera.Background));
+                renderer.Draw(area);
+                Raylib.EndScissorMode();
+            }
+            presenter.Present(area);
         }
-        presenter.Present(area);
         _damage.Shown(renderer.FrameState);
     }
+
+    private bool _backHoldsFrame;
+    private int _smallRun;
+    private const int SmallFramesBeforeCopying = 3;
 
     private readonly FrameDamage _damage = new();
 }

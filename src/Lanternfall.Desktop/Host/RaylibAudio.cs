@@ -22,9 +22,27 @@ public sealed class RaylibAudio : IAudio, IDisposable
     private bool _musicWanted;
 
     /// <param name="musicFile">The music's WAV file once made (see <see cref="MusicCache"/>); null makes none.</param>
-    public RaylibAudio(ILog log, Task<string?>? musicFile)
+    /// <param name="openNow">False leaves the device closed until <see cref="Open"/>: the game opens it after its first frame.</param>
+    /// <param name="clips">The effect clips' WAV files, made on a worker beforehand; null makes them on opening.</param>
+    public RaylibAudio(ILog log, Task<string?>? musicFile, bool openNow = true, Task<Dictionary<string, byte[]>>? clips = null)
     {
         _log = log;
+        _musicFile = musicFile;
+        _clipFiles = clips;
+        if (openNow) Open();
+    }
+
+    private readonly Task<Dictionary<string, byte[]>>? _clipFiles;
+    private bool _opened;
+
+    /// <summary>
+    /// Opens the audio device and loads the clips, once. Until then the game is silent and a music it asked for
+    /// waits; the device takes a good part of the first frame's time to open, so the game opens it after that frame.
+    /// </summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
@@ -32,9 +50,10 @@ public sealed class RaylibAudio : IAudio, IDisposable
             _log.Log("No audio device: the game runs silently.");
             return;
         }
+        var made = _clipFiles is { } clips && clips.Wait(TimeSpan.FromSeconds(10)) ? clips.Result : null;
         foreach (var name in SoundSynth.ClipNames)
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", SoundSynth.Wav(name));
+            var wave = Raylib.LoadWaveFromMemory(".wav", made != null && made.TryGetValue(name, out var wav) ? wav : SoundSynth.Wav(name));
             var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             var voices = new Sound[Voices];
@@ -43,10 +62,12 @@ public sealed class RaylibAudio : IAudio, IDisposable
             _clips[name] = voices;
             _nextVoice[name] = 0;
         }
-        _musicFile = musicFile;
     }
 
-    public bool Ready { get; }
+    /// <summary>The effect clips' WAV files, made on a worker so opening the device has only loading left to do.</summary>
+    public static Task<Dictionary<string, byte[]>> MakeClips() => Task.Run(() => SoundSynth.ClipNames.ToDictionary(n => n, SoundSynth.Wav));
+
+    public bool Ready { get; private set; }
 
     /// <summary>The music is being made or loaded: <see cref="Update"/> must keep being called to pick it up.</summary>
     public bool Loading => Ready && _musicFile != null;

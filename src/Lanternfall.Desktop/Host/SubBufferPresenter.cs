@@ -7,9 +7,9 @@ namespace Lanternfall.Desktop.Host;
 /// <summary>
 /// Shows a frame by copying the changed part of the back buffer to the window instead of swapping buffers, where a
 /// software renderer draws the window: it pays for every pixel it fills, so a still board whose clock ticks would
-/// otherwise cost a whole frame a second. The back buffer is never swapped away, so it always holds the last frame
-/// whole and a frame may redraw only what changed. Used only with X11's GLX and its sub-buffer copy; a hardware
-/// renderer draws whole frames for next to nothing and keeps its ordinary swap.
+/// otherwise cost a whole frame a second. A copy leaves the back buffer as it was, so while frames are shown this
+/// way it holds the last frame whole and the next may redraw only what changed. Used only with X11's GLX and its
+/// sub-buffer copy; a hardware renderer draws whole frames for next to nothing and keeps its ordinary swap.
 /// </summary>
 public sealed unsafe class SubBufferPresenter
 {

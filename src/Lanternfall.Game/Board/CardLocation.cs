@@ -4,7 +4,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Board;
 
 /// <summary>A field card's place: it flies there from the dealer and knows its row, index and layer.</summary>
-public sealed class CardLocation : Behaviour, IRests
+public sealed class CardLocation : Behaviour
 {
     /// <summary>World units per frame: the deal is paced by frames, not seconds.</summary>
     public const float FlightStep = 1.0f;
@@ -22,7 +22,7 @@ public sealed class CardLocation : Behaviour, IRests
         if (StartMovingIntoPosition) StartMovingTheCard();
     }
 
-    public int StepsAtRest(int most, float deltaTime) => StartMovingIntoPosition ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => StartMovingIntoPosition ? 0 : most;
 
     public void TransferCardToPosition()
     {

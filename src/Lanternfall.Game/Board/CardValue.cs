@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Board;
 
 /// <summary>A card's identity (number, rank, suit), its face-up state and the picture it shows.</summary>
-public sealed class CardValue : Behaviour, IRests
+public sealed class CardValue : Behaviour
 {
     public const int Joker = 100;
 
@@ -47,7 +47,7 @@ public sealed class CardValue : Behaviour, IRests
         if (detectionCollider != null && detectionCollider.Enabled != CardIsOpen) detectionCollider.Enabled = CardIsOpen;
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         var open = CardIsOpen;
         if (IgnoreOpenCardCheck)

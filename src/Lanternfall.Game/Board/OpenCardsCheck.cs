@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Board;
 
 /// <summary>Which field cards are still there and which are uncovered; a card opens when both cards over it are gone.</summary>
-public sealed class OpenCardsCheck : Behaviour, IRests
+public sealed class OpenCardsCheck : Behaviour
 {
     public const int Removed = 0;
     public const int Open = 1;
@@ -33,10 +33,10 @@ public sealed class OpenCardsCheck : Behaviour, IRests
         SetCardsToOpen();
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         // Counting down to the front row's opening; afterwards at rest once the rows agree with what covers them.
-        if (timer > 0) return IRests.StepsAbove(timer, deltaTime, most);
+        if (timer > 0) return Resting.StepsAbove(timer, deltaTime, most);
         for (var i = 0; i < Row_2.Length; i++)
         {
             if (Row_2[i] != Removed && Row_2[i] != (Row_1[i] != Removed || Row_1[i + 1] != Removed ? Closed : Open)) return 0;
@@ -44,9 +44,9 @@ public sealed class OpenCardsCheck : Behaviour, IRests
         return Agrees(Row_3, Row_2, Row3Covers) && Agrees(Row_4, Row_3, Row4Covers) ? most : 0;
     }
 
-    public void Rest(int steps, float deltaTime)
+    public override void Rest(int steps, float deltaTime)
     {
-        if (timer > 0) timer = IRests.CountDown(timer, deltaTime, steps);
+        if (timer > 0) timer = Resting.CountDown(timer, deltaTime, steps);
     }
 
     private static bool Agrees(int[] row, int[] front, int[] covers)

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Counts each cleared peak once (bonus, coins, the coin's fly-off) and ends the round when all three are gone.</summary>
-public sealed class AllTowersCleared : Behaviour, IRests
+public sealed class AllTowersCleared : Behaviour
 {
     public const string Condition = "All Towers Complete";
 
@@ -38,7 +38,7 @@ public sealed class AllTowersCleared : Behaviour, IRests
         CheckIfTowersComplete();
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (timeControl == null || !timeControl.startCountdown || StaticValues.CurrentRoundComplete || OpenCards == null) return most;
         var row4 = OpenCards.Row_4;

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Play;
 /// The tap handler of a field card: a card one rank above or below a slot's top (ace and king adjoining) flies there,
 /// slot 1 first; anything else is a wrong move. Right after a draw it also shakes the cards that could have been played.
 /// </summary>
-public sealed class AllowedMoveCheck : Behaviour, IRests
+public sealed class AllowedMoveCheck : Behaviour
 {
     public const float FlightStep = 5.0f;
     /// <summary>A card in flight passes over everything on the table.</summary>
@@ -108,7 +108,7 @@ public sealed class AllowedMoveCheck : Behaviour, IRests
         if (repositionCard2) RepositionCard2(Object);
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (repositionCard1 || repositionCard2) return 0;
         // The highlight of a card that fits the slot just drawn over is a move, not rest.

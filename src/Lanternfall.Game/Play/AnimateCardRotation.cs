@@ -4,7 +4,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The short wobble of a field card that could have been played, with one vibration at its start.</summary>
-public sealed class AnimateCardRotation : Behaviour, IRests
+public sealed class AnimateCardRotation : Behaviour
 {
     public float rotationLength = 0.2f;
     public float defaultRotationLength = 0.2f;
@@ -35,7 +35,7 @@ public sealed class AnimateCardRotation : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime) => rotationActivated ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => rotationActivated ? 0 : most;
 
     public void ResetCurrentRotation()
     {

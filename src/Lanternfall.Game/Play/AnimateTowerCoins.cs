@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A cleared tower's coin spins up and away, and rings when it is gone.</summary>
-public sealed class AnimateTowerCoins : Behaviour, IRests
+public sealed class AnimateTowerCoins : Behaviour
 {
     public float rotationIncrement = 3f;
     public float positionIncrement = 0.075f;
@@ -26,5 +26,5 @@ public sealed class AnimateTowerCoins : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime) => destroyCoin ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => destroyCoin ? 0 : most;
 }

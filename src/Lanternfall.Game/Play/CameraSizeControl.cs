@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Keeps at least <see cref="defaultWidth"/> units visible on each side of the centre on any screen shape.</summary>
-public sealed class CameraSizeControl : Behaviour, IRests
+public sealed class CameraSizeControl : Behaviour
 {
     public float defaultHeigth = 15f;
     public float defaultWidth = 26.6f;
@@ -30,7 +30,7 @@ public sealed class CameraSizeControl : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime) =>
+    public override int StepsAtRest(int most, float deltaTime) =>
         Game.Screen.Width == (int)screenWidth && Game.Screen.Height == (int)screenHeight ? most : 0;
 
     public void Fit()

@@ -7,7 +7,8 @@ namespace Lanternfall.Game.Play;
 /// Turns a card over on screen when it opens or closes: it folds about its vertical axis, shows its new side at the
 /// half-way point and unfolds. Only the look is delayed; the card takes taps as soon as it is open.
 /// </summary>
-public sealed class CardFlip : Behaviour, IRests
+[DrawingOnly]
+public sealed class CardFlip : Behaviour
 {
     public float Duration = 0.18f;
 
@@ -44,7 +45,7 @@ public sealed class CardFlip : Behaviour, IRests
         if (t >= 1f) _elapsed = -1f;
     }
 
-    public int StepsAtRest(int most, float deltaTime) =>
+    public override int StepsAtRest(int most, float deltaTime) =>
         _card == null || _renderer == null || (_card.CardIsOpen == _shownOpen && _elapsed < 0) ? most : 0;
 
     private string? PreviousSide()

@@ -8,7 +8,7 @@ namespace Lanternfall.Game.Play;
 /// The two play slots and the scene's play driver: starts play after a second, opens slot 2 at a combo of 3,
 /// hands out the combo rewards and keeps the hint window after a draw.
 /// </summary>
-public sealed class CardSlots : Behaviour, IRests
+public sealed class CardSlots : Behaviour
 {
     public const string MoveToSlot1 = "MoveToSlot1";
     public const string MoveToSlot2 = "MoveToSlot2";
@@ -91,7 +91,7 @@ public sealed class CardSlots : Behaviour, IRests
         HintWindow();
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         // At rest: dealt, no second slot card due, no combo reward or hint counting, the combo flags as Update leaves them.
         if (!spawnComplete || newCardFromDeck) return 0;

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The round's coins in three pots (towers, combos, result), credited once when the round ends.</summary>
-public sealed class CoinControl : Behaviour, IRests
+public sealed class CoinControl : Behaviour
 {
     public TextLabel? CoinsTextMesh;
     public TextLabel? CoinData_text;
@@ -21,7 +21,7 @@ public sealed class CoinControl : Behaviour, IRests
 
     public override void Update() => _balance.Show(CoinsTextMesh, StaticValues.TotalCoins);
 
-    public int StepsAtRest(int most, float deltaTime) => _balance.Shows(CoinsTextMesh, StaticValues.TotalCoins) ? most : 0;
+    public override int StepsAtRest(int most, float deltaTime) => _balance.Shows(CoinsTextMesh, StaticValues.TotalCoins) ? most : 0;
 
     public void AddTowerClearedCoins()
     {

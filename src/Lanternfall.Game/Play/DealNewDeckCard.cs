@@ -4,7 +4,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A tap on the stock draws: a card back flies to slot 1 and the slots take the next card on arrival.</summary>
-public sealed class DealNewDeckCard : Behaviour, IRests
+public sealed class DealNewDeckCard : Behaviour
 {
     public const int FlightLayer = 35;
     public const float FlightStep = 1.0f;
@@ -37,7 +37,7 @@ public sealed class DealNewDeckCard : Behaviour, IRests
         if (repositionCard) StartRepositioningDeckCard();
     }
 
-    public int StepsAtRest(int most, float deltaTime) => repositionCard ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => repositionCard ? 0 : most;
 
     public void InstantiateDeckCardOnCurrentPosition()
     {

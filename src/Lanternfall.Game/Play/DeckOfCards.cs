@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The stock: the undealt cards that feed the play slots, shown as a fan of backs.</summary>
-public sealed class DeckOfCards : Behaviour, IRests
+public sealed class DeckOfCards : Behaviour
 {
     public int[] CardsInDeck = new int[25];
     public bool cardsTransferedToDeck;
@@ -33,7 +33,7 @@ public sealed class DeckOfCards : Behaviour, IRests
         if (cardsTransferedToDeck && !deckReadyToUse) CheckForNumberOfCards();
     }
 
-    public int StepsAtRest(int most, float deltaTime) => cardsTransferedToDeck && !deckReadyToUse ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => cardsTransferedToDeck && !deckReadyToUse ? 0 : most;
 
     /// <summary>Cards in the stock now, the top one included.</summary>
     public int CardsLeft => lastSlotInDeck + 1;

@@ -7,7 +7,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Takes the first end report of the round, opens the result panel a second later and leads to what comes next.</summary>
-public sealed class EndOfRoundControl : Behaviour, IRests
+public sealed class EndOfRoundControl : Behaviour
 {
     public GameAudio? gameAudio;
     public ScoreControl? Score;
@@ -68,15 +68,15 @@ public sealed class EndOfRoundControl : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (uiPanelOpen) return callInterstitial ? 0 : most;
-        return RoundHasEnded ? IRests.StepsAbove(delayTimer, deltaTime, most, floor: -0f) : most;
+        return RoundHasEnded ? Resting.StepsAbove(delayTimer, deltaTime, most, floor: -0f) : most;
     }
 
-    public void Rest(int steps, float deltaTime)
+    public override void Rest(int steps, float deltaTime)
     {
-        if (RoundHasEnded && !uiPanelOpen) delayTimer = IRests.CountDown(delayTimer, deltaTime, steps);
+        if (RoundHasEnded && !uiPanelOpen) delayTimer = Resting.CountDown(delayTimer, deltaTime, steps);
     }
 
     public void OpenRateGamePanel()

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The combo as a number ("7x") and a stack of segments that empties at every tenth move.</summary>
-public sealed class FillUpComboBar : Behaviour, IRests
+public sealed class FillUpComboBar : Behaviour
 {
     public Template? SegmentTemplate;
     public SceneObject?[] ComboBar_ObjectList = new SceneObject?[10];
@@ -51,7 +51,7 @@ public sealed class FillUpComboBar : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (Slots == null) return most;
         var c = Slots.moveCounter;

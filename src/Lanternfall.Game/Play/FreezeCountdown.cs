@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Shows the whole seconds a running freeze has left, on the covered freeze button.</summary>
-public sealed class FreezeCountdown : Behaviour, IRests
+public sealed class FreezeCountdown : Behaviour
 {
     public TextLabel? SecondsText;
 
@@ -18,6 +18,6 @@ public sealed class FreezeCountdown : Behaviour, IRests
     }
 
     // While a freeze counts down its seconds change under it: only a still clock is rest.
-    public int StepsAtRest(int most, float deltaTime) =>
+    public override int StepsAtRest(int most, float deltaTime) =>
         _clock == null || (!_clock.freezeActive && _shown.Shows(SecondsText, (int)MathF.Ceiling(_clock.freezeTimer))) ? most : 0;
 }

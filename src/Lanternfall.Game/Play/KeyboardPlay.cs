@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Play;
 /// highlight over the open field cards and Enter taps the highlighted one. Each key taps the same object a pointer would,
 /// so a panel or blocker over it takes the key as it would take the click; the highlight walks only cards a pointer can reach.
 /// </summary>
-public sealed class KeyboardPlay : Behaviour, IRests
+public sealed class KeyboardPlay : Behaviour
 {
     public SceneObject? Stock;
     public SceneObject? UndoButton;
@@ -40,7 +40,7 @@ public sealed class KeyboardPlay : Behaviour, IRests
         ShowHighlight();
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (Game.Input.AnyPressed || (_selected != null && !IsOpen(_selected))) return 0;
         if (Highlight == null) return most;

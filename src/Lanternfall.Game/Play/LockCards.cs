@@ -4,7 +4,8 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The locked look of a card that was still open when the round ended.</summary>
-public sealed class LockCards : Behaviour, IRests
+[DrawingOnly]
+public sealed class LockCards : Behaviour
 {
     public string LockSprite = "ui/icon_lock";
 
@@ -24,7 +25,7 @@ public sealed class LockCards : Behaviour, IRests
         _renderer.Sprite = locked ? LockSprite : null;
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (_renderer == null) return most;
         var locked = StaticValues.CurrentRoundComplete && _cardArea != null && _cardArea.Enabled;

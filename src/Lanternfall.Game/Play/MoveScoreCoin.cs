@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A floating score label: rises one unit a second and is gone after half a second.</summary>
-public sealed class MoveScoreCoin : Behaviour, IRests
+public sealed class MoveScoreCoin : Behaviour
 {
     public float durationTime = 0.5f;
 
@@ -15,9 +15,9 @@ public sealed class MoveScoreCoin : Behaviour, IRests
         Object.Position = p with { Y = p.Y + Time.DeltaTime };
     }
 
-    public int StepsAtRest(int most, float deltaTime) => IRests.StepsAbove(durationTime, deltaTime, most);
+    public override int StepsAtRest(int most, float deltaTime) => Resting.StepsAbove(durationTime, deltaTime, most);
 
-    public void Rest(int steps, float deltaTime)
+    public override void Rest(int steps, float deltaTime)
     {
         for (var i = 0; i < steps; i++)
         {

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Ends the round when the stock is empty, no open card fits a slot and no joker is held.</summary>
-public sealed class NoMovesLeft : Behaviour, IRests, IRowValues
+public sealed class NoMovesLeft : Behaviour, IRowValues
 {
     public const string Condition = "No Moves Left";
 
@@ -60,7 +60,7 @@ public sealed class NoMovesLeft : Behaviour, IRests, IRowValues
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         var stuck = noMovesLeft;
         if (Deck != null && Deck.DeckIsEmpty)

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>A sprite button that shows its pressed look for a tenth of a second after every tap.</summary>
-public abstract class PressableButton : Behaviour, IRests
+public abstract class PressableButton : Behaviour
 {
     public const float PressedTime = 0.1f;
     /// <summary>How much darker the pressed look gets per second (a tenth per sixtieth of a second).</summary>
@@ -39,7 +39,7 @@ public abstract class PressableButton : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime) => isPressed ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => isPressed ? 0 : most;
 
     /// <summary>The shade after a time pressed: it follows the clock, so every frame rate reaches the same look.</summary>
     public static float Shade(float pressedFor) => Math.Clamp(1f - DarkenPerSecond * pressedFor, DarkestShade, 1f);

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The round's points: moves by combo and round, suit streaks, cleared towers, wrong-move penalties.</summary>
-public sealed class ScoreControl : Behaviour, IRests
+public sealed class ScoreControl : Behaviour
 {
     public TextLabel? ScoreTextMesh;
     public SceneObject[] TowerPositions = new SceneObject[3];
@@ -36,7 +36,7 @@ public sealed class ScoreControl : Behaviour, IRests
 
     public override void Update() => _shown.Show(ScoreTextMesh, CurrentRoundScore + thisRoundScore);
 
-    public int StepsAtRest(int most, float deltaTime) => _shown.Shows(ScoreTextMesh, CurrentRoundScore + thisRoundScore) ? most : 0;
+    public override int StepsAtRest(int most, float deltaTime) => _shown.Shows(ScoreTextMesh, CurrentRoundScore + thisRoundScore) ? most : 0;
 
     public void AddScore(int combo, SceneObject? position)
     {

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Keeps an object a fixed distance below the top of the view, so a taller window keeps its bar at the top.</summary>
-public sealed class ScreenEdgeAnchor : Behaviour, IRests
+public sealed class ScreenEdgeAnchor : Behaviour
 {
     /// <summary>Distance from the top edge of the view to the object, in world units.</summary>
     public float FromTop = 1.4f;
@@ -16,6 +16,6 @@ public sealed class ScreenEdgeAnchor : Behaviour, IRests
         if (p.Y != y) Object.Position = p with { Y = y };
     }
 
-    public int StepsAtRest(int most, float deltaTime) =>
+    public override int StepsAtRest(int most, float deltaTime) =>
         Object.Position.Y == Game.Camera.Position.Y + Game.Camera.OrthographicSize - FromTop ? most : 0;
 }

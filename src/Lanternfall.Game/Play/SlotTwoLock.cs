@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Game.Play;
 
 /// <summary>Shows slot 2 as locked, with the combo that opens it, while it is empty and the combo is below three.</summary>
-public sealed class SlotTwoLock : Behaviour, IRests
+public sealed class SlotTwoLock : Behaviour
 {
     private CardSlots? _slots;
     private SceneObject? _look;
@@ -25,6 +25,6 @@ public sealed class SlotTwoLock : Behaviour, IRests
         _look.SetActive(_slots.cardSlot_2_NumericalValue == 0 && _slots.moveCounter < 3);
     }
 
-    public int StepsAtRest(int most, float deltaTime) =>
+    public override int StepsAtRest(int most, float deltaTime) =>
         _slots == null || _look == null || _look.ActiveSelf == (_slots.cardSlot_2_NumericalValue == 0 && _slots.moveCounter < 3) ? most : 0;
 }

@@ -5,7 +5,7 @@ using Lanternfall.Game.State;
 namespace Lanternfall.Game.Play;
 
 /// <summary>The round clock: 90 − 5 × round seconds, stopped for five seconds by a freeze.</summary>
-public sealed class TimeControl : Behaviour, IRests
+public sealed class TimeControl : Behaviour
 {
     public const string TimeExpired = "Time Has Expired";
     public const string SpendReason = "Used Freeze time";
@@ -69,27 +69,27 @@ public sealed class TimeControl : Behaviour, IRests
         }
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (!startCountdown || pauseCountdown || _end is { RoundHasEnded: true }) return most;
         if (freezeActive)
         {
             if (FreezeOverlay is { ActiveSelf: false } || FreezeCollider is { ActiveSelf: false }) return 0;
-            return IRests.StepsAbove(freezeTimer, deltaTime, most);
+            return Resting.StepsAbove(freezeTimer, deltaTime, most);
         }
         // The last second's step shows a new number at most once: the clock is stepped where it ends.
-        return IRests.StepsAbove(currentRoundTime, deltaTime, most);
+        return Resting.StepsAbove(currentRoundTime, deltaTime, most);
     }
 
-    public void Rest(int steps, float deltaTime)
+    public override void Rest(int steps, float deltaTime)
     {
         if (!startCountdown || pauseCountdown || _end is { RoundHasEnded: true }) return;
         if (freezeActive)
         {
-            freezeTimer = IRests.CountDown(freezeTimer, deltaTime, steps);
+            freezeTimer = Resting.CountDown(freezeTimer, deltaTime, steps);
             return;
         }
-        currentRoundTime = IRests.CountDown(currentRoundTime, deltaTime, steps);
+        currentRoundTime = Resting.CountDown(currentRoundTime, deltaTime, steps);
         _shown.Show(TimeTextMesh, (int)MathF.Truncate(currentRoundTime));
     }
 

@@ -10,7 +10,7 @@ namespace Lanternfall.Game.Replay;
 /// steps, named by what they hit rather than where, until the round's panel is due. What behaviours tap during a
 /// step (the keyboard's own taps) follows from the keys and is not written twice.
 /// </summary>
-public sealed class RoundRecorder : Behaviour, IRests, IDealSource
+public sealed class RoundRecorder : Behaviour, IDealSource
 {
     public readonly InputRecord Record = new();
     /// <summary>The deal's generator; null when the platform generator deals (a test that lays out the table).</summary>
@@ -74,7 +74,7 @@ public sealed class RoundRecorder : Behaviour, IRests, IDealSource
         if (_end is { uiPanelOpen: true }) Finish();
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (Finished) return most;
         var input = Game.Input;

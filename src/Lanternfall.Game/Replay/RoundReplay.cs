@@ -27,12 +27,13 @@ public static class RoundReplay
     /// <param name="afterStep">Called after every step (watching a round, tracing one).</param>
     /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
     /// <param name="atEnd">Called once with the game where the replay stopped (a test reading its state).</param>
+    /// <param name="restWhenStill">False steps every step even where nothing moves (a test holding the two side by side).</param>
     /// <remarks>
     /// Without a display rate or an <paramref name="afterStep"/> hook, the stretches between two inputs in which nothing
     /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping.
     /// </remarks>
     public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null,
-        Action<GameRuntime>? atEnd = null)
+        Action<GameRuntime>? atEnd = null, bool restWhenStill = true)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -48,14 +49,18 @@ public static class RoundReplay
         // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
         using (GameState.Install(new GameState()))
         {
-            return Run(record, displayHz, afterStep, overBudget, atEnd);
+            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill);
         }
     }
 
     private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
-        Action<GameRuntime>? atEnd)
+        Action<GameRuntime>? atEnd, bool restWhenStill)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
+        // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
+        var counts = displayHz == 0 && afterStep == null;
+        game.Draws = !counts;
+        var rests = counts && restWhenStill;
         record.Start.Apply();
         RoundDeal.Give(record.Start.Seed, "");
         game.Scenes.LoadNow(GameSceneBuilder.Name);
@@ -78,8 +83,6 @@ public static class RoundReplay
         }
         game.BeforeStep += GiveInput;
         var frame = displayHz > 0 ? 1f / displayHz : 0f;
-        // A watched or traced replay shows every step.
-        var rests = displayHz == 0 && afterStep == null;
         var askAt = 0;
         while (!recorder.Finished && failure == null && recorder.Step <= MaxSteps)
         {
@@ -158,7 +161,7 @@ public static class RoundReplay
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.Object.IsDestroyed || !b.IsLive || !Names(b, input)) continue;
+            if (!Names(b, input) || b.Object.IsDestroyed || !b.IsLive) continue;
             if (b.Object.GetComponent<TapArea>() is { IsLive: true } a && !into.Contains(a)) into.Add(a);
         }
     }

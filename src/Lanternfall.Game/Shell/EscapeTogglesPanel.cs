@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Shell;
 /// Esc closes the topmost open panel through its close button; with no panel open it taps the settings button.
 /// Both are taps like a click, so whatever covers a button also covers Esc.
 /// </summary>
-public sealed class EscapeTogglesPanel : Behaviour, IRests
+public sealed class EscapeTogglesPanel : Behaviour
 {
     public SceneObject? Opener;
 
@@ -20,7 +20,7 @@ public sealed class EscapeTogglesPanel : Behaviour, IRests
         else Game.Tap(Opener);
     }
 
-    public int StepsAtRest(int most, float deltaTime) => Game.Input.WasCommand(Key.Escape) ? 0 : most;
+    public override int StepsAtRest(int most, float deltaTime) => Game.Input.WasCommand(Key.Escape) ? 0 : most;
 
     private SceneObject? TopmostCloser()
     {

@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Social;
 /// The toast behind the "NotificationsText" label: it shows while the label has a new text, for a few seconds,
 /// then hides and empties the label again.
 /// </summary>
-public sealed class NotificationToast : Behaviour, IRests
+public sealed class NotificationToast : Behaviour
 {
     public const float ShowSeconds = 6f;
     public TextLabel? Text;
@@ -35,7 +35,7 @@ public sealed class NotificationToast : Behaviour, IRests
         Toast.SetActive(_left > 0);
     }
 
-    public int StepsAtRest(int most, float deltaTime)
+    public override int StepsAtRest(int most, float deltaTime)
     {
         if (Text == null || Toast == null) return most;
         return (Text.Text.Length > 0 && Text.Text != _shown) || _left > 0 || Toast.ActiveSelf ? 0 : most;

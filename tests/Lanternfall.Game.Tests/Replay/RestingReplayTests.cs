@@ -36,7 +36,8 @@ public class RestingReplayTests
 
         string stepped = "", rested = "";
         long restedSteps = 0;
-        var byStep = RoundReplay.Play(record, afterStep: _ => { }, atEnd: g => stepped = Fingerprint(g));
+        var shown = RoundReplay.Play(record, afterStep: _ => { });
+        var byStep = RoundReplay.Play(record, restWhenStill: false, atEnd: g => stepped = Fingerprint(g));
         var byRest = RoundReplay.Play(record, atEnd: g =>
         {
             rested = Fingerprint(g);
@@ -44,6 +45,8 @@ public class RestingReplayTests
         });
 
         Assert.True(byStep.Played, byStep.Reason);
+        // Drawn or not, stepped or carried over: one result.
+        Assert.Equal(played, shown.Result);
         Assert.Equal(played, byStep.Result);
         Assert.Equal(byStep, byRest);
         Assert.True(restedSteps > played.Steps / 4, $"{restedSteps} of {played.Steps} steps were carried over at once");

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests;
+
+/// <summary>What a step runs, when the live list and the start pass are kept between steps rather than rebuilt.</summary>
+public class StepPathTests
+{
+    private sealed class NullLog : ILog
+    {
+        public void Log(string line) { }
+    }
+
+    private static GameRuntime Runtime() => new(new PlatformServices
+    {
+        Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
+    });
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public int Starts;
+        public override void Start() => Starts++;
+        public override void Update() => Updates++;
+    }
+
+    /// <summary>On its nth Update switches other objects on or off.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public int At;
+        public SceneObject? TurnOn;
+        public SceneObject? TurnOff;
+        public Counter? Disable;
+        private int _updates;
+
+        public override void Update()
+        {
+            if (++_updates != At) return;
+            TurnOn?.SetActive(true);
+            TurnOff?.SetActive(false);
+            if (Disable != null) Disable.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void What_an_update_switches_on_or_off_counts_for_the_rest_of_that_same_step()
+    {
+        var game = Runtime();
+        var switcher = game.Scene.CreateObject("Switcher").AddBehaviour(new Switcher { At = 3 });
+        var sleeperObject = game.Scene.CreateObject("Sleeper");
+        var sleeper = sleeperObject.AddBehaviour(new Counter());
+        var stopped = game.Scene.CreateObject("Stopped").AddBehaviour(new Counter());
+        var disabled = game.Scene.CreateObject("Disabled").AddBehaviour(new Counter());
+        game.Frame(GameRuntime.StepTime);
+        sleeperObject.SetActive(false);
+        switcher.TurnOn = sleeperObject;
+        switcher.TurnOff = stopped.Object;
+        switcher.Disable = disabled;
+
+        game.Frame(GameRuntime.StepTime);
+        game.Frame(GameRuntime.StepTime);
+
+        // Step 3: the switcher runs first, so the woken one runs in it and the two it stopped do not.
+        Assert.Equal(2, sleeper.Updates);
+        Assert.Equal(2, stopped.Updates);
+        Assert.Equal(2, disabled.Updates);
+        game.Frame(GameRuntime.StepTime);
+        Assert.Equal(3, sleeper.Updates);
+        Assert.Equal(2, stopped.Updates);
+        Assert.Equal(2, disabled.Updates);
+    }
+
+    [Fact]
+    public void A_behaviour_that_was_never_live_starts_when_its_object_comes_on_however_late()
+    {
+        var game = Runtime();
+        var panel = game.Scene.CreateObject("Panel");
+        panel.SetActive(false);
+        var inside = game.Scene.CreateObject("Inside", panel).AddBehaviour(new Counter());
+        for (var i = 0; i < 5; i++)
+        {
+            // New behaviours come and go while the panel is off: it stays unstarted.
+            var passing = game.Scene.CreateObject("Passing").AddBehaviour(new Counter());
+            game.Frame(GameRuntime.StepTime);
+            game.Scene.Destroy(passing.Object);
+        }
+        Assert.Equal(0, inside.Starts);
+
+        panel.SetActive(true);
+        game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(1, inside.Starts);
+        Assert.Equal(1, inside.Updates);
+    }
+
+    [Fact]
+    public void Removed_objects_leave_every_list_and_the_rest_keep_their_order()
+    {
+        var game = Runtime();
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var o = game.Scene.CreateObject($"O{i}");
+            o.Position = new Vector2(i * 3, 0);
+            o.AddBehaviour(new Counter());
+            o.AddBehaviour(new TapArea());
+            o.AddBehaviour(new SpriteRenderer());
+            objects.Add(o);
+        }
+        game.Frame(GameRuntime.StepTime);
+        // One near the start, one in the middle, the last, and a parent with its child.
+        var child = game.Scene.CreateObject("Child", objects[5]);
+        child.AddBehaviour(new Counter());
+        foreach (var i in new[] { 1, 5, 11 }) game.Scene.Destroy(objects[i]);
+
+        game.Frame(GameRuntime.StepTime);
+
+        var left = new[] { 0, 2, 3, 4, 6, 7, 8, 9, 10 };
+        Assert.Equal(left.Select(i => $"O{i}"), game.Scene.Objects.Select(o => o.Name));
+        Assert.Equal(left.Length * 3, game.Scene.Behaviours.Count);
+        Assert.Equal(left.Select(i => $"O{i}"), game.Scene.TapAreas.Select(t => t.Object.Name));
+        Assert.Equal(left.Select(i => $"O{i}"), game.Scene.Renderers.Select(r => r.Object.Name));
+        Assert.Null(game.Scene.HitTest(new Vector2(15, 0)));
+        Assert.Equal(objects[6], game.Scene.HitTest(new Vector2(18, 0))?.Object);
+    }
+
+    private sealed class Timer : Behaviour
+    {
+        public float Left = 2f;
+        public bool Rang;
+        public bool Busy;
+
+        public override void Update()
+        {
+            if (Rang) return;
+            Left -= Time.DeltaTime;
+            if (Left <= 0) Rang = true;
+        }
+
+        public override int StepsAtRest(int most, float deltaTime) => Busy ? 0 : Rang ? most : Resting.StepsAbove(Left, deltaTime, most);
+
+        public override void Rest(int steps, float deltaTime)
+        {
+            if (!Rang) Left = Resting.CountDown(Left, deltaTime, steps);
+        }
+    }
+
+    [Fact]
+    public void Resting_runs_the_steps_a_timer_only_counts_in_and_stops_short_of_the_one_where_it_rings()
+    {
+        var stepped = Runtime();
+        var steppedTimer = stepped.Scene.CreateObject("Timer").AddBehaviour(new Timer());
+        var rested = Runtime();
+        var restedTimer = rested.Scene.CreateObject("Timer").AddBehaviour(new Timer());
+        stepped.Frame(GameRuntime.StepTime);
+        rested.Frame(GameRuntime.StepTime);
+
+        var carried = rested.Rest(10_000);
+        for (var i = 0; i < carried; i++) stepped.Frame(GameRuntime.StepTime);
+
+        Assert.InRange(carried, 100, 119);
+        Assert.False(restedTimer.Rang);
+        Assert.Equal(steppedTimer.Left, restedTimer.Left);
+        Assert.Equal(stepped.Time.FrameCount, rested.Time.FrameCount);
+        Assert.Equal(stepped.Time.TimeSinceStart, rested.Time.TimeSinceStart);
+        // The ringing step is a step of its own.
+        Assert.Equal(0, rested.Rest(10_000));
+        rested.Frame(GameRuntime.StepTime);
+        stepped.Frame(GameRuntime.StepTime);
+        Assert.True(restedTimer.Rang);
+        Assert.True(steppedTimer.Rang);
+    }
+
+    [Fact]
+    public void Nothing_rests_while_one_live_behaviour_cannot_or_a_key_is_down()
+    {
+        var game = Runtime();
+        var timer = game.Scene.CreateObject("Timer").AddBehaviour(new Timer());
+        var other = game.Scene.CreateObject("Other").AddBehaviour(new Counter());
+        game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(0, game.Rest(100));
+        other.Object.SetActive(false);
+        game.Input.Press(Key.Space);
+        Assert.Equal(0, game.Rest(100));
+        game.Frame(GameRuntime.StepTime);
+        timer.Busy = true;
+        Assert.Equal(0, game.Rest(100));
+        timer.Busy = false;
+        for (var i = 0; i < 8; i++) game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(100, game.Rest(100));
+    }
+}
