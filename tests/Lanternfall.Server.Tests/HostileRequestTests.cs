@@ -147,6 +147,7 @@ public sealed class FaultTests(FaultyServer server) : ServerTests<FaultyServer>(
         var p = await Server.NewPlayerAsync();
         for (var i = 0; i < 5; i++)
             (await Server.CallAsync(p, "failOnPurpose")).ShouldFail(HttpStatusCode.InternalServerError, "INTERNAL", "internal error");
+        await Server.Logs.WaitForAsync(lines => lines.Count(l => l.Contains("failOnPurpose -> 500", StringComparison.Ordinal)) >= 5, "five failed calls");
         Assert.Equal(5, Server.Logs.Lines.Count(l => l.Contains("failOnPurpose -> 500", StringComparison.Ordinal)));
         Assert.Equal(1, Server.Logs.Lines.Count(l => l.Contains("   at ", StringComparison.Ordinal)));
         Assert.DoesNotContain(Server.Logs.Lines, l => l.Contains("-> 200", StringComparison.Ordinal) && l.Contains("failOnPurpose", StringComparison.Ordinal));

@@ -62,7 +62,7 @@ public abstract class RequestPathTests<TServer>(TServer server) : ServerTests<TS
         var body = "{\"data\":{\"amount\":7,\"reason\":\"undo\"}}";
         // The client announces more than it sends and then says it has finished: the server drops the connection
         // (or answers 400) and pays nothing out of a body it never had whole.
-        var (status, reply) = await RawPostAsync("/v1/functions/spendCoins", p.IdToken, body, body.Length + 10, [body]);
+        var (status, reply) = await RawPostAsync("/v1/functions/spendCoins", p.IdToken, body, body.Length + 10, [body], finishSending: true);
         Assert.True(status is 0 or 400, reply);
         Assert.Equal(200, await Server.CoinsAsync(p));
     }
@@ -90,10 +90,16 @@ public abstract class RequestPathTests<TServer>(TServer server) : ServerTests<TS
     }
 
     /// <summary>
-    /// One request written by hand on its own connection, the body in the given pieces, then the sending side closed.
-    /// Status 0: the server closed the connection without an answer.
+    /// One request written by hand on its own connection, the body in the given pieces. Status 0: the server closed the
+    /// connection without an answer.
     /// </summary>
-    private async Task<(int Status, string Reply)> RawPostAsync(string path, string token, string body, int announcedLength, string[] pieces)
+    /// <param name="finishSending">
+    /// Closes the sending side after the last piece. The server takes that for a client that has gone, so a whole
+    /// request sent this way may be dropped unanswered if the server is slower than the client: only for bodies that
+    /// never arrive whole.
+    /// </param>
+    private async Task<(int Status, string Reply)> RawPostAsync(string path, string token, string body, int announcedLength, string[] pieces,
+        bool finishSending = false)
     {
         Assert.Equal(body, string.Concat(pieces));
         var address = Server.Http.BaseAddress!;
@@ -109,10 +115,12 @@ public abstract class RequestPathTests<TServer>(TServer server) : ServerTests<TS
             await stream.FlushAsync();
             await Task.Delay(20); // each piece in a packet of its own
         }
-        client.Client.Shutdown(SocketShutdown.Send);
+        if (finishSending)
+            client.Client.Shutdown(SocketShutdown.Send);
         using var reader = new StreamReader(stream, Encoding.UTF8);
         string reply;
-        try { reply = await reader.ReadToEndAsync(); }
+        using var hung = new CancellationTokenSource(TimeSpan.FromSeconds(60)); // only stops a hung test
+        try { reply = await reader.ReadToEndAsync(hung.Token); }
         catch (IOException) { return (0, "connection reset"); }
         var parts = reply.Split(' ', 3);
         return parts.Length < 3 ? (0, reply) : (int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), reply);

@@ -10,6 +10,21 @@ public sealed class LogCapture : ILoggerProvider
 
     public IReadOnlyCollection<string> Lines => _lines;
 
+    /// <summary>
+    /// Waits until the lines hold what the test looks for: the request line is written once the reply has gone, so
+    /// the client can have it before the log does.
+    /// </summary>
+    public async Task WaitForAsync(Func<IReadOnlyCollection<string>, bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60); // only stops a hung test
+        while (!condition(_lines))
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"the log never showed {what}");
+            await Task.Delay(10);
+        }
+    }
+
     public ILogger CreateLogger(string categoryName) => new Logger(categoryName, _lines);
 
     public void Dispose() { }
