@@ -230,5 +230,10 @@ internal static class Migrations
             CREATE INDEX challenges_by_sender ON challenges (from_id, created_at);
             CREATE INDEX challenges_by_receiver ON challenges (to_id, created_at);
             """),
+        // The highscore table read in index order to its last tie-break, so the top ten need no sort of all scores.
+        (25, """
+            DROP INDEX users_by_highscore;
+            CREATE INDEX users_by_highscore ON users (highscore DESC, highscore_at, id) WHERE highscore_at IS NOT NULL;
+            """),
     ];
 }
