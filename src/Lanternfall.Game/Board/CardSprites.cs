@@ -55,6 +55,15 @@ public sealed class CardSprites : Behaviour
     /// <summary>The picture keys of one design: back first, then ace to king of hearts, spades, diamonds, clubs.</summary>
     public static string[] DesignKeys(int design)
     {
+        // Every game scene (and every round the server checks) asks for the same keys: made once, handed out as copies.
+        if (design is >= 0 and < 3) return (string[])(KnownDesigns[design] ??= MakeKeys(design)).Clone();
+        return MakeKeys(design);
+    }
+
+    private static readonly string[]?[] KnownDesigns = new string[]?[3];
+
+    private static string[] MakeKeys(int design)
+    {
         var keys = new string[53];
         for (var i = 0; i < keys.Length; i++) keys[i] = $"cards/{design}/{i}";
         return keys;

@@ -50,6 +50,21 @@ public class CardValueTests
     }
 
     [Fact]
+    public void A_design_chosen_in_one_game_leaves_the_next_game_s_designs_as_they_were()
+    {
+        var first = new TestGame();
+        first.Settings.SetInt("SkinId", 1);
+        first.Load(GameSceneBuilder.Name).Step();
+        Assert.Equal("cards/1/0", first.Find<CardSprites>().cards_currentSkin[0]);
+
+        var next = new TestGame().Load(GameSceneBuilder.Name);
+        next.Step();
+        var sprites = next.Find<CardSprites>();
+        Assert.Equal(("cards/0/0", "cards/0/0", "cards/1/0", "cards/2/0"),
+            (sprites.cards_currentSkin[0], sprites.cards_Skin1[0], sprites.cards_Skin2[0], sprites.cards_Skin3[0]));
+    }
+
+    [Fact]
     public void A_card_off_the_field_without_the_override_stays_face_down()
     {
         var t = new TestGame().Load(GameSceneBuilder.Name);
