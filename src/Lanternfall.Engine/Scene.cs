@@ -90,27 +90,11 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        // Behaviour types are mostly sealed: then the type itself is compared, far cheaper than a shared generic cast.
-        if (SealedType<T>.Is)
-        {
-            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_behaviours);
-            var type = typeof(T);
-            foreach (var b in items)
-            {
-                if (b.GetType() == type && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy)) return (T)(object)b;
-            }
-            return null;
-        }
         foreach (var b in _behaviours)
         {
             if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy)) return t;
         }
         return null;
-    }
-
-    private static class SealedType<T>
-    {
-        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
