@@ -9,6 +9,7 @@ namespace Lanternfall.Desktop.Tests;
 /// The frame loop draws only when the renderer's signature changes: it must stay put on a still screen, so idle
 /// costs nothing, and move whenever something drawn moves or changes, so nothing on screen goes stale.
 /// </summary>
+[Collection(GameStateInTurn.Name)]
 public sealed class DrawOnChangeTests
 {
     [Fact]

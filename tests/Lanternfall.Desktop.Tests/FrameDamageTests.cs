@@ -10,6 +10,7 @@ namespace Lanternfall.Desktop.Tests;
 /// Where a software renderer draws only what changed, the damage must cover every pixel that would look different
 /// (else the window keeps a stale piece) and little more (else a ticking clock costs a whole frame).
 /// </summary>
+[Collection(GameStateInTurn.Name)]
 public sealed class FrameDamageTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Lanternfall.Desktop.Tests;
 /// The frame loop stops turning and waits for the window's events only when further steps could not change
 /// anything: a still menu or a paused round may rest, a running clock or a moving panel never.
 /// </summary>
+[Collection(GameStateInTurn.Name)]
 public sealed class IdleWatchTests
 {
     [Fact]
