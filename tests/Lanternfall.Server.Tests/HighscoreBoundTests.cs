@@ -8,6 +8,7 @@ using Lanternfall.Server.Tests.Infrastructure;
 
 namespace Lanternfall.Server.Tests;
 
+[Collection(SharedGameState.Name)]
 public sealed class HighscoreBoundRuleTests
 {
     [Fact]
@@ -132,5 +133,7 @@ public abstract class HighscoreBoundTests<TServer>(TServer server) : ServerTests
     }
 }
 
+[Collection(SharedGameState.Name)]
 public sealed class HighscoreBoundTestsOnSqlite(SqliteServer server) : HighscoreBoundTests<SqliteServer>(server);
+[Collection(SharedGameState.Name)]
 public sealed class HighscoreBoundTestsOnPostgres(PostgresServer server) : HighscoreBoundTests<PostgresServer>(server);

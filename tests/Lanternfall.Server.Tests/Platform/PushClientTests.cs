@@ -8,6 +8,7 @@ using Lanternfall.Services.Push;
 namespace Lanternfall.Server.Tests.Platform;
 
 /// <summary>The desktop's push client and the game's push pieces against the real server, end to end.</summary>
+[Collection(SharedGameState.Name)]
 public sealed class PushClientTests(PushSqliteServer server) : ServerTests<PushSqliteServer>(server), IAsyncLifetime
 {
     private sealed class PlayerTokens(Player p) : IIdTokenSource

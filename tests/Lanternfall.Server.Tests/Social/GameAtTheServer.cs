@@ -19,7 +19,7 @@ namespace Lanternfall.Server.Tests.Social;
 public sealed partial class GameAtTheServer : IDisposable
 {
     public const float Dt = 1f / 60f;
-    private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(120); // only stops a hung test: a loaded machine is slow, not wrong
 
     private static GameAtTheServer? _acting;
     private SharedStateSnapshot _state;

@@ -32,7 +32,7 @@ public sealed class PlayEndToEndTests : IAsyncLifetime
     {
         p.Game.Scene.CreateObject("Player").AddBehaviour(new AutoPlayer());
         var end = p.Game.Scene.FindObjectOfType<EndOfRoundControl>()!;
-        await p.Until(() => end.uiPanelOpen, "the round's end", maxSeconds: 120);
+        await p.Until(() => end.uiPanelOpen, "the round's end", maxSeconds: 240);
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class PlayerClient : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; the replies come from a real server, so this waits for them (bounded).</summary>
-    public async Task Until(Func<bool> condition, string what, int maxSeconds = 90)
+    public async Task Until(Func<bool> condition, string what, int maxSeconds = 240)
     {
         var deadline = DateTime.UtcNow.AddSeconds(maxSeconds);
         while (!condition())

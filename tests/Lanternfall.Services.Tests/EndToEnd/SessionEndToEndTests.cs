@@ -92,7 +92,7 @@ public sealed class SessionEndToEndTests : IAsyncLifetime
         Assert.True(StaticValues.TotalCoins >= 0);
         p.Game.Scene.CreateObject("Player").AddBehaviour(new Lanternfall.Game.Play.AutoPlayer());
         var end = p.Game.Scene.FindObjectOfType<Lanternfall.Game.Play.EndOfRoundControl>()!;
-        await p.Until(() => end.uiPanelOpen, "the round's end offline", maxSeconds: 120);
+        await p.Until(() => end.uiPanelOpen, "the round's end offline", maxSeconds: 240);
         p.Step(2);
         p.Tap("ResultMenuButton");
         await p.ReachMenu();
