@@ -105,9 +105,4 @@ public sealed class EmbeddedVerificationTests : IDisposable
             Assert.Equal(played[i].Shown.Coins, verdict.GetProperty("coins").GetInt32());
         }
     }
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
 }

@@ -49,10 +49,6 @@ internal static class BuiltInPlayer
         return pilot.Rounds.Chunk(10).Max(rounds => rounds.Sum(r => (long)r.Score));
     }
 
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
 }
 
 /// <summary>updateHighscore, updateTournamentHighscore and updateHostedGameScore take any score a real game can reach.</summary>

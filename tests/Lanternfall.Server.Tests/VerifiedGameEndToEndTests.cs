@@ -13,15 +13,6 @@ namespace Lanternfall.Server.Tests;
 [Collection(SharedGameState.Name)]
 public sealed class VerifiedGameEndToEndTests(RecordsRequiredSqliteServer server) : ServerTests<RecordsRequiredSqliteServer>(server)
 {
-    private sealed class Token(string idToken) : IIdTokenSource
-    {
-        public Task<string?> GetIdTokenAsync(string? refused, CancellationToken ct) => Task.FromResult<string?>(idToken);
-    }
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
 
     [SkippableFact]
     public async Task A_signed_in_round_is_dealt_by_the_server_and_pays_exactly_what_its_replay_earned()
@@ -29,7 +20,7 @@ public sealed class VerifiedGameEndToEndTests(RecordsRequiredSqliteServer server
         var p = await Server.NewPlayerAsync();
         var game = HeadlessGame.Create(new SeededRandom(3), new NoLog());
         using var http = BackendTransport.CreateClient();
-        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new Token(p.IdToken));
+        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new FixedIdToken(p.IdToken));
         var online = new GameRuntime(new PlatformServices
         {
             Settings = game.Services.Settings, Audio = game.Services.Audio, Device = game.Services.Device, Random = game.Services.Random,

@@ -15,15 +15,6 @@ namespace Lanternfall.Server.Tests;
 [Collection(SharedGameState.Name)]
 public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) : ServerTests<RecordsRequiredSqliteServer>(server)
 {
-    private sealed class Token(string idToken) : IIdTokenSource
-    {
-        public Task<string?> GetIdTokenAsync(string? refused, CancellationToken ct) => Task.FromResult<string?>(idToken);
-    }
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
 
     /// <summary>What the table shows at the end: every place, the slots, the stock, the round's score, towers and coins.</summary>
     private static string Board(GameRuntime game)
@@ -90,7 +81,7 @@ public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) 
     {
         var random = new SeededRandom(3);
         var quiet = HeadlessGame.Create(random, new NoLog());
-        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new Token(p.IdToken));
+        var functions = new HttpCloudFunctions(new BackendTransport(http, BackendEndpoint.At(Server.Http.BaseAddress!)), new FixedIdToken(p.IdToken));
         var game = new GameRuntime(new PlatformServices
         {
             Settings = quiet.Services.Settings, Audio = quiet.Services.Audio, Device = quiet.Services.Device, Random = random,

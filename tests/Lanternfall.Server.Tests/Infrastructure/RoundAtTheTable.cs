@@ -92,9 +92,4 @@ internal static class RoundAtTheTable
     {
         roundId, record = record.ToBase64(), score = shown.Score, towers = shown.Towers, condition = shown.Condition, coins = shown.Coins,
     };
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
 }
