@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Reflection;
-using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Tests.Support;
