@@ -5,8 +5,9 @@ namespace Lanternfall.Engine;
 /// <summary>A node of the scene graph: a transform, a parent, an active flag and the behaviours it carries.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Behaviour> _behaviours = new();
+    // Most objects never get a child: their list is made with the first one.
+    private List<SceneObject>? _children;
+    private readonly List<Behaviour> _behaviours = new(2);
     private SceneObject? _parent;
 
     internal SceneObject(Scene scene, string name, int creationIndex)
@@ -29,7 +30,7 @@ public sealed class SceneObject
     public bool ActiveSelf { get; private set; } = true;
     public bool IsDestroyed { get; internal set; }
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => _children ?? (IReadOnlyList<SceneObject>)[];
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     public bool ActiveInHierarchy
@@ -82,9 +83,9 @@ public sealed class SceneObject
     {
         if (parent == _parent || parent == this) return;
         var world = Position;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
         Scene.Changed(mayStartSome: true);
         if (keepWorldPosition) Position = world;
     }
@@ -123,6 +124,7 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
+        if (_children == null) return null;
         foreach (var child in _children)
         {
             var c = child.GetComponentInChildren<T>();
@@ -133,7 +135,7 @@ public sealed class SceneObject
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
         Scene.Changed(mayStartSome: false);
     }

@@ -138,16 +138,34 @@ public static class RoundFunctions
 
     public static RoundStart StartOf(RoundRow row)
     {
-        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(row.Economy) ?? [];
-        int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
+        var economy = EconomyOf(row.Economy);
         return new RoundStart
         {
             Round = row.Round, Seed = row.Seed, CarriedScore = (int)Math.Min(row.CarriedScore, int.MaxValue),
             StartCoins = (int)Math.Min(row.StartCoins, int.MaxValue), Jokers = row.Jokers, HostedGame = row.Hosted,
-            UndoPrice = Value(EconomyKeys.UndoAmount), PriceIncrement = Value(EconomyKeys.UndoIncrement), FreezePrice = Value(EconomyKeys.FreezeAmount),
-            TowerClearedCoins = Value(EconomyKeys.TowerClearedAmount), RoundCompleteCoins = Value(EconomyKeys.RoundCompleteAmount),
-            RoundScoreCoins = Value(EconomyKeys.RoundScoreAmount),
+            UndoPrice = economy.UndoPrice, PriceIncrement = economy.PriceIncrement, FreezePrice = economy.FreezePrice,
+            TowerClearedCoins = economy.TowerClearedCoins, RoundCompleteCoins = economy.RoundCompleteCoins,
+            RoundScoreCoins = economy.RoundScoreCoins,
         };
+    }
+
+    private readonly record struct RoundEconomy(int UndoPrice, int PriceIncrement, int FreezePrice, int TowerClearedCoins,
+        int RoundCompleteCoins, int RoundScoreCoins);
+
+    // Rounds are mostly started under the same economy values: the last text read on this thread is read once.
+    [ThreadStatic] private static string? _lastEconomyText;
+    [ThreadStatic] private static RoundEconomy _lastEconomy;
+
+    private static RoundEconomy EconomyOf(string text)
+    {
+        if (_lastEconomyText != null && string.Equals(text, _lastEconomyText, StringComparison.Ordinal)) return _lastEconomy;
+        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(text) ?? [];
+        int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
+        var read = new RoundEconomy(Value(EconomyKeys.UndoAmount), Value(EconomyKeys.UndoIncrement), Value(EconomyKeys.FreezeAmount),
+            Value(EconomyKeys.TowerClearedAmount), Value(EconomyKeys.RoundCompleteAmount), Value(EconomyKeys.RoundScoreAmount));
+        _lastEconomy = read;
+        _lastEconomyText = text;
+        return read;
     }
 
     private static void RequireEnabled(CallContext call)
