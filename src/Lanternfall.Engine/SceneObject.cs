@@ -55,12 +55,18 @@ public sealed class SceneObject
     /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
     public Vector2 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => PositionOf(LocalPosition);
+        set => LocalPosition = LocalPositionOf(value);
     }
 
+    /// <summary>The world position this object would have at <paramref name="local"/>, exactly as <see cref="Position"/> reads it.</summary>
+    public Vector2 PositionOf(Vector2 local) => _parent == null ? local : _parent.TransformPoint(local);
+
+    /// <summary>The local position that setting <see cref="Position"/> to <paramref name="world"/> gives.</summary>
+    public Vector2 LocalPositionOf(Vector2 world) => _parent == null ? world : _parent.InverseTransformPoint(world);
+
     /// <summary>Whether setting <see cref="Position"/> to <paramref name="world"/> would leave the object where it is.</summary>
-    public bool StaysAt(Vector2 world) => LocalPosition == (_parent == null ? world : _parent.InverseTransformPoint(world));
+    public bool StaysAt(Vector2 world) => LocalPosition == LocalPositionOf(world);
 
     public Vector2 WorldScale => _parent == null ? LocalScale : _parent.WorldScale * LocalScale;
 

@@ -28,12 +28,16 @@ public static class RoundReplay
     /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
     /// <param name="atEnd">Called once with the game where the replay stopped (a test reading its state).</param>
     /// <param name="restWhenStill">False steps every step even where nothing moves (a test holding the two side by side).</param>
+    /// <param name="reached">
+    /// Called each time the replay has come to a new step, after one step run or a stretch carried over (true), with
+    /// nothing else changed by it: a test holding the state of a replay that rests against one that steps.
+    /// </param>
     /// <remarks>
     /// Without a display rate or an <paramref name="afterStep"/> hook, the stretches between two inputs in which nothing
     /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping.
     /// </remarks>
     public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null,
-        Action<GameRuntime>? atEnd = null, bool restWhenStill = true)
+        Action<GameRuntime>? atEnd = null, bool restWhenStill = true, Action<GameRuntime, bool>? reached = null)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -49,12 +53,12 @@ public static class RoundReplay
         // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
         using (GameState.Install(new GameState()))
         {
-            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill);
+            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached);
         }
     }
 
     private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
-        Action<GameRuntime>? atEnd, bool restWhenStill)
+        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
         // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
@@ -93,10 +97,15 @@ public static class RoundReplay
                 if (overBudget()) return ReplayOutcome.Refused("the replay took longer than its time budget");
             }
             // Up to the next input's step, which runs as a step of its own.
-            if (rests && game.Rest((next < inputs.Count ? inputs[next].Step : MaxSteps + 1) - recorder.Step) > 0) continue;
+            if (rests && game.Rest((next < inputs.Count ? inputs[next].Step : MaxSteps + 1) - recorder.Step) > 0)
+            {
+                reached?.Invoke(game, true);
+                continue;
+            }
             if (displayHz > 0) game.Advance(frame);
             else game.Frame(GameRuntime.StepTime);
             afterStep?.Invoke(game);
+            reached?.Invoke(game, false);
         }
         game.BeforeStep -= GiveInput;
         atEnd?.Invoke(game);
