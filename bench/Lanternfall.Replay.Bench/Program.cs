@@ -78,6 +78,38 @@ Console.WriteLine($"verified rounds per second on one core: {played.Count / best
     $"{best * 1000 / played.Count:F2} ms per round, {best * 1e6 / steps.Sum():F2} µs per step; " +
     $"{100.0 * rested / steps.Sum():F0}% of the steps carried over at rest)");
 
+// What a replay costs before its first step and after its last: a record refused at its first step (a tap on a
+// card the deal has not laid yet) builds, starts and drops the scene as every replay does, and plays one step.
+var fixedRecords = played.Take(10).Select(p =>
+{
+    var r = InputRecord.FromBase64(p.Record, out _)!;
+    r.Inputs.Clear();
+    r.Inputs.Add(RecordedInput.Place(0, 1));
+    return (p.Row, Record: r.ToBase64(), p.Shown);
+}).ToList();
+var fixedBest = double.MaxValue;
+for (var pass = 0; pass <= passes; pass++)
+{
+    var start = Stopwatch.GetTimestamp();
+    for (var k = 0; k < 10; k++)
+    {
+        foreach (var (row, record, shown) in fixedRecords)
+        {
+            if (RoundFunctions.Verify(row, record, shown, options).Played) throw new InvalidOperationException("a record tapping nothing was played");
+        }
+    }
+    var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    if (pass > 0) fixedBest = Math.Min(fixedBest, seconds);
+}
+var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+foreach (var (row, record, shown) in fixedRecords) RoundFunctions.Verify(row, record, shown, options);
+var fixedBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)fixedRecords.Count;
+allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+foreach (var (row, record, shown) in played) RoundFunctions.Verify(row, record, shown, options);
+var roundBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)played.Count;
+Console.WriteLine($"fixed cost per replay: {fixedBest * 1e6 / (10 * fixedRecords.Count):F0} µs, {fixedBytes / 1024:F0} KiB allocated " +
+    $"(a record refused at its first step); {roundBytes / 1024:F0} KiB allocated per verified round");
+
 // Every core at once: each thread checks the whole set, from a place of its own so different rounds overlap.
 var parallelBest = double.MaxValue;
 for (var pass = 0; pass <= passes; pass++)

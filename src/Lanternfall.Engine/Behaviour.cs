@@ -26,6 +26,8 @@ public abstract class Behaviour
     public PlatformServices Services => Object.Scene.Game.Services;
 
     internal bool Started;
+    /// <summary>In the scene's list of behaviours visited every step.</summary>
+    internal bool Updated;
 
     /// <summary>Runs on an enabled, active object and not ended.</summary>
     public bool IsLive => _object != null && _enabled && _object.ActiveInHierarchy;

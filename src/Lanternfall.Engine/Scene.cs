@@ -5,14 +5,16 @@ namespace Lanternfall.Engine;
 /// <summary>The live objects of the running game: the loaded scene's and the persistent ones.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _objects = new();
-    private readonly List<Behaviour> _behaviours = new();
+    // Sized for a game scene from the start: a replay builds one on a fresh runtime, and growing the lists
+    // step by step would copy each of them eight times over.
+    private readonly List<SceneObject> _objects = new(320);
+    private readonly List<Behaviour> _behaviours = new(640);
     // Only behaviours with a per-frame step are visited each frame, and only unstarted ones by the start pass.
-    private readonly List<Behaviour> _updatable = new();
-    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updatable = new(320);
+    private readonly List<Behaviour> _unstarted = new(640);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdate = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<TapArea> _tapAreas = new();
+    private readonly List<Renderer> _renderers = new(256);
+    private readonly List<TapArea> _tapAreas = new(64);
     private readonly List<SceneObject> _toDestroy = new();
     private int _nextObjectIndex;
     private int _nextRendererOrder;
@@ -45,6 +47,17 @@ public sealed class Scene
         _objects.Add(obj);
         if (parent != null) obj.SetParent(parent, keepWorldPosition: false);
         return obj;
+    }
+
+    /// <summary>
+    /// Keeps the places in the creation and drawing order of objects a scene is built without (a panel that a replay's
+    /// record cannot open), so whatever is built after them stands in the order it has in the whole scene: the topmost
+    /// of two areas on one layer is picked by that order.
+    /// </summary>
+    public void KeepOrderOf(int objects, int renderers)
+    {
+        _nextObjectIndex += objects;
+        _nextRendererOrder += renderers;
     }
 
     public SceneObject Instantiate(Template template, Vector2 position, SceneObject? parent = null) =>
@@ -135,13 +148,17 @@ public sealed class Scene
         return best;
     }
 
-    internal void Register(Behaviour behaviour)
+    internal void Register<T>(T behaviour) where T : Behaviour
     {
         _changes++;
         _activations++;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
-        if (IsUpdated(behaviour)) _updatable.Add(behaviour);
+        // The kind's answer is kept once per kind where the static type is the kind itself (nearly always).
+        behaviour.Updated = behaviour.GetType() == typeof(T)
+            ? BehaviourKind<T>.HasUpdate && (Game.Draws || !BehaviourKind<T>.OnlyDraws)
+            : IsUpdated(behaviour);
+        if (behaviour.Updated) _updatable.Add(behaviour);
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -162,6 +179,12 @@ public sealed class Scene
         var type = b.GetType();
         return HasUpdate.GetOrAdd(type, OverridesUpdate)
             && (Game.Draws || !OnlyDraws.GetOrAdd(type, static t => t.IsDefined(typeof(DrawingOnlyAttribute), inherit: false)));
+    }
+
+    private static class BehaviourKind<T>
+    {
+        public static readonly bool HasUpdate = OverridesUpdate(typeof(T));
+        public static readonly bool OnlyDraws = typeof(T).IsDefined(typeof(DrawingOnlyAttribute), inherit: false);
     }
 
     private static bool OverridesUpdate(Type type) =>
@@ -286,7 +309,7 @@ public sealed class Scene
     private void Ending(Behaviour b)
     {
         _endingBehaviours++;
-        if (IsUpdated(b)) _endingUpdatable++;
+        if (b.Updated) _endingUpdatable++;
         if (!b.Started) _endingUnstarted++;
         if (b is Renderer) _endingRenderers++;
         else if (b is TapArea) _endingTapAreas++;

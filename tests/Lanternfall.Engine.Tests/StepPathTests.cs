@@ -190,4 +190,38 @@ public class StepPathTests
 
         Assert.Equal(100, game.Rest(100));
     }
+
+    [DrawingOnly]
+    private sealed class Sparkle : Behaviour
+    {
+        public int Updates;
+        public override void Update() => Updates++;
+    }
+
+    public static readonly TheoryData<bool, bool> Kinds = new() { { true, true }, { true, false }, { false, true }, { false, false } };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_behaviour_is_stepped_by_its_own_kind_however_it_was_put_on_and_one_that_only_draws_only_where_it_is_seen(bool draws, bool byBaseType)
+    {
+        var game = Runtime();
+        game.Draws = draws;
+        var o = game.Scene.CreateObject("O");
+        Behaviour counter = new Counter(), sparkle = new Sparkle();
+        if (byBaseType)
+        {
+            o.AddBehaviour(counter);
+            o.AddBehaviour(sparkle);
+        }
+        else
+        {
+            o.AddBehaviour((Counter)counter);
+            o.AddBehaviour((Sparkle)sparkle);
+        }
+
+        for (var i = 0; i < 3; i++) game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(3, ((Counter)counter).Updates);
+        Assert.Equal(draws ? 3 : 0, ((Sparkle)sparkle).Updates);
+    }
 }
