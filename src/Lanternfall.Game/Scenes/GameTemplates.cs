@@ -12,7 +12,8 @@ public static class GameTemplates
     public const int JokerLayer = 45;
     public const int FloatingLabelLayer = 60;
 
-    public static Template FieldCard() => new("FieldCard", card =>
+    /// <param name="withLock">False leaves out the lock shown on a card still open at the end (a replay nobody sees), keeping its place in the scene's order.</param>
+    public static Template FieldCard(bool withLock = true) => new("FieldCard", card =>
     {
         card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
         card.AddBehaviour(new TapArea { Size = GameSceneLayout.CardSize, Enabled = false });
@@ -21,6 +22,12 @@ public static class GameTemplates
         card.Add<CardLocation>();
         card.Add<AllowedMoveCheck>();
         card.Add<AnimateCardRotation>();
+        if (!withLock)
+        {
+            // An object with one renderer.
+            card.Scene.KeepOrderOf(1, 1);
+            return;
+        }
         var lockDisplay = card.Scene.CreateObject("Lock", card);
         // Dark on the white faces, so a locked card reads at a glance.
         lockDisplay.AddBehaviour(new SpriteRenderer { Size = new Vector2(2.2f, 2.2f), DrawLayer = 48, Color = new Color(0.16f, 0.12f, 0.26f, 0.8f) });
