@@ -12,17 +12,20 @@ public static class GameTemplates
     public const int JokerLayer = 45;
     public const int FloatingLabelLayer = 60;
 
-    /// <param name="withLock">False leaves out the lock shown on a card still open at the end (a replay nobody sees), keeping its place in the scene's order.</param>
-    public static Template FieldCard(bool withLock = true) => new("FieldCard", card =>
+    /// <param name="looks">
+    /// False leaves out what only changes the card's look (a replay nobody sees): the turn of a card that opens, and the
+    /// lock shown on a card still open at the end, whose place in the scene's order is kept.
+    /// </param>
+    public static Template FieldCard(bool looks = true) => new("FieldCard", card =>
     {
         card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
         card.AddBehaviour(new TapArea { Size = GameSceneLayout.CardSize, Enabled = false });
         card.Add<CardValue>();
-        card.Add<CardFlip>();
+        if (looks) card.Add<CardFlip>();
         card.Add<CardLocation>();
         card.Add<AllowedMoveCheck>();
         card.Add<AnimateCardRotation>();
-        if (!withLock)
+        if (!looks)
         {
             // An object with one renderer.
             card.Scene.KeepOrderOf(1, 1);

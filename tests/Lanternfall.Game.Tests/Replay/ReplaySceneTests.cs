@@ -13,23 +13,23 @@ public class ReplaySceneTests
 {
     private static bool IsSettings(SceneObject o) => o.Parent == null && o.Name == "SettingsPanel";
 
-    // What the replay leaves out: the settings panel, and the lock drawn on each field card.
+    // What the replay leaves out: the settings panel, and the lock drawn on each field card and its turn.
     private static bool LeftOut(SceneObject o) => IsSettings(o) || o.GetComponent<LockCards>() != null;
 
-    private static (ReplayOutcome Outcome, string State, bool HasSettings, bool SettingsOpen, int Locks) Replay(InputRecord record, bool wholeScene)
+    private static (ReplayOutcome Outcome, string State, bool HasSettings, bool SettingsOpen, int Looks) Replay(InputRecord record, bool wholeScene)
     {
         string state = "";
         bool has = false, open = false;
-        var locks = 0;
+        var looks = 0;
         var outcome = RoundReplay.Play(record, wholeScene: wholeScene, atEnd: g =>
         {
-            state = SceneFingerprint.Of(g, LeftOut);
+            state = SceneFingerprint.Of(g, LeftOut, b => b is CardFlip);
             var panel = g.Scene.Objects.FirstOrDefault(IsSettings);
             has = panel != null;
             open = panel is { ActiveSelf: true };
-            locks = g.Scene.Objects.Count(o => o.Name == "Lock");
+            looks = g.Scene.Objects.Count(o => o.Name == "Lock") + g.Scene.Behaviours.Count(b => b is CardFlip);
         });
-        return (outcome, state, has, open, locks);
+        return (outcome, state, has, open, looks);
     }
 
     [Theory]
@@ -45,8 +45,8 @@ public class ReplaySceneTests
 
         Assert.True(whole.HasSettings);
         Assert.False(reduced.HasSettings);
-        Assert.True(whole.Locks > 0);
-        Assert.Equal(0, reduced.Locks);
+        Assert.True(whole.Looks > 0);
+        Assert.Equal(0, reduced.Looks);
         Assert.True(reduced.Outcome.Played, reduced.Outcome.Reason);
         Assert.Equal(played, reduced.Outcome.Result);
         Assert.Equal(whole.Outcome, reduced.Outcome);
