@@ -84,12 +84,12 @@ Console.WriteLine($"verified rounds per second on one core: {played.Count / best
     $"{100.0 * rested / steps.Sum():F0}% of the steps carried over at rest)");
 
 // What a replay costs before its first step and after its last: a record refused at its first step (a tap on a
-// button no game scene has) builds, starts and drops the scene as every replay does, and plays one step.
+// card the deal has not laid yet) builds, starts and drops the scene as every replay does, and plays one step.
 var fixedRecords = played.Take(10).Select(p =>
 {
     var r = InputRecord.FromBase64(p.Record, out _)!;
     r.Inputs.Clear();
-    r.Inputs.Add(RecordedInput.Button(0, "-"));
+    r.Inputs.Add(RecordedInput.Place(0, 1));
     return (p.Row, Record: r.ToBase64(), p.Shown);
 }).ToList();
 var fixedBest = double.MaxValue;

@@ -52,6 +52,17 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Keeps the places in the creation and drawing order of objects a scene is built without (a panel that a replay's
+    /// record cannot open), so whatever is built after them stands in the order it has in the whole scene: the topmost
+    /// of two areas on one layer is picked by that order.
+    /// </summary>
+    public void KeepOrderOf(int objects, int renderers)
+    {
+        _nextObjectIndex += objects;
+        _nextRendererOrder += renderers;
+    }
+
     public SceneObject Instantiate(Template template, Vector2 position, SceneObject? parent = null) =>
         Instantiate(template, position, Vector3.Zero, parent);
 

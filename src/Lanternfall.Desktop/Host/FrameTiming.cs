@@ -15,8 +15,12 @@ public sealed class FrameTiming
     private int _windowLoops, _windowFrames;
     private long _poolItemsAtWindowStart;
 
-    /// <summary>Notes how long after process start a start-up step finished.</summary>
-    public void Mark(string step) => _marks.Add((step, SinceStart()));
+    /// <summary>Notes how long after process start a start-up step finished; steps on workers may note theirs too.</summary>
+    public void Mark(string step)
+    {
+        var ms = SinceStart();
+        lock (_marks) _marks.Add((step, ms));
+    }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -54,7 +58,10 @@ public sealed class FrameTiming
     {
         var sorted = _frameMs.Skip(Math.Min(10, _frameMs.Count / 2)).OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-        foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
+        lock (_marks)
+        {
+            foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
+        }
         output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
         output.WriteLine($"first-complete-frame-ms {_firstCompleteFrameMs ?? -1:F1}");
         output.WriteLine($"loops {_loops}");

@@ -249,9 +249,7 @@ public sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(img);
         var hadMipmaps = img.Mipmaps > 1;
         Raylib.UnloadImage(img);
-        if (hadMipmaps) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        else Finish(ref texture);
-        _textures[key] = texture;
+        _textures[key] = Finish(texture, hadMipmaps);
         return Read.Made;
     }
 
@@ -274,25 +272,32 @@ public sealed class TextureCache : IDisposable
         // A plain texture copy keeps the picture without the render target's depth buffer.
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.UnloadRenderTexture(rt);
-        var texture = Raylib.LoadTextureFromImage(image);
+        _textures[key] = Upload(image);
         Save(key, image);
-        Finish(ref texture);
-        _textures[key] = texture;
         return true;
+    }
+
+    /// <summary>
+    /// The texture of a picture just painted, made as one read back from the cache is: mipmaps by the same filter on
+    /// the processor, so a first start shows exactly what later starts show (and a software renderer need not make them).
+    /// </summary>
+    private static Texture2D Upload(Image image)
+    {
+        if (!NeedsMipmaps(image.Width)) return Finish(Raylib.LoadTextureFromImage(image), mipmapped: false);
+        var levels = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref levels);
+        var texture = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
+        return Finish(texture, mipmapped: true);
     }
 
     /// <summary>Mipmaps keep small pictures smooth when drawn smaller; a screen-sized one is never drawn much smaller, so it skips them.</summary>
     private static bool NeedsMipmaps(int width) => width < 1600;
 
-    private static void Finish(ref Texture2D texture)
+    private static Texture2D Finish(Texture2D texture, bool mipmapped)
     {
-        if (!NeedsMipmaps(texture.Width))
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return;
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>Writes the picture to the cache after those before it, through a temp file so a half-written file is never read; frees the image.</summary>

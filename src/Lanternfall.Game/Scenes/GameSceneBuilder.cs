@@ -10,7 +10,15 @@ public static class GameSceneBuilder
 {
     public const string Name = SceneNames.GameScene;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, settings: true);
+
+    /// <summary>
+    /// The scene for a replay whose record cannot pause the round: without the settings panel, which only Esc or a tap
+    /// on the settings button opens. Everything else, and the order of everything, is as in <see cref="Build(Scene)"/>.
+    /// </summary>
+    public static void BuildWithoutSettings(Scene scene) => Build(scene, settings: false);
+
+    private static void Build(Scene scene, bool settings)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         // First, so the round's seed is chosen before the dealer starts.
@@ -34,8 +42,10 @@ public static class GameSceneBuilder
         var hud = GameHud.Build(scene, fieldCard);
         RoundObject.Build(scene, hud);
         DailyDealScenery.ResultPanel(scene);
-        var settings = SettingsPanel.Build(scene, inGame: true);
-        hud.SettingsButton.AddBehaviour(new Shell.OpenCloseTestSettingsPanel { SettingsTestPanel = settings, OpenPanel = true });
+        SceneObject? panel = null;
+        if (settings) panel = SettingsPanel.Build(scene, inGame: true);
+        else SettingsPanel.LeaveOut(scene);
+        hud.SettingsButton.AddBehaviour(new Shell.OpenCloseTestSettingsPanel { SettingsTestPanel = panel, OpenPanel = true });
 
         var keyboard = scene.CreateObject("KeyboardPlay");
         keyboard.AddBehaviour(new KeyboardPlay

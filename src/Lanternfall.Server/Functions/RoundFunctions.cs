@@ -85,7 +85,7 @@ public static class RoundFunctions
         if (row == null || row.UserId != call.Uid) throw CallableException.NotFound("ROUND_NOT_FOUND");
         if (row.State != RoundStates.Open) throw CallableException.FailedPrecondition("this round was submitted already");
 
-        var verdict = Verify(row, text, shown, call.Verification);
+        var verdict = await CollectSpendingAsync(call, row, Verify(row, text, shown, call.Verification));
         var result = verdict.Result;
         var close = new RoundClose(verdict.Played ? RoundStates.Verified : RoundStates.Rejected, call.Now, result.Score, result.Total,
             result.Towers, result.Condition, result.Coins, result.JokersLeft, verdict.Reason, text);
@@ -112,6 +112,22 @@ public static class RoundFunctions
             coins = result.Coins, ranked,
         };
     }
+
+    /// <summary>
+    /// An undo or freeze the replay bought must have been paid for: what the round's spends did not cover is taken
+    /// now, and a round whose player cannot pay it is refused, since its score was bought with coins never spent.
+    /// </summary>
+    private static async Task<ReplayOutcome> CollectSpendingAsync(CallContext call, RoundRow row, ReplayOutcome verdict)
+    {
+        var unpaid = verdict.Played ? verdict.Result.CoinsSpent - row.Paid : 0;
+        if (unpaid <= 0) return verdict;
+        var taken = await call.Rounds.CollectUnpaidAsync(row.Id, call.Uid, row.Paid, unpaid, UnpaidSpendReason, call.Now, CancellationToken.None)
+            ?? throw CallableException.FailedPrecondition("this round was submitted already");
+        return taken.Outcome == CoinOutcome.Done ? verdict
+            : ReplayOutcome.Refused($"the round's undo and freeze cost {verdict.Result.CoinsSpent} coins, {unpaid} of them unpaid, and the balance is {taken.TotalCoins}");
+    }
+
+    public const string UnpaidSpendReason = "Unpaid undo and freeze";
 
     /// <summary>Plays the record from the round's stored start and holds it to what the client showed.</summary>
     public static ReplayOutcome Verify(RoundRow row, string recordText, RoundResult shown, VerificationOptions options)

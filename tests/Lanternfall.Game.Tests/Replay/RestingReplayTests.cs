@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Game.Replay;
-using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 
 namespace Lanternfall.Game.Tests.Replay;
@@ -145,45 +140,5 @@ public class RestingReplayTests
         return "";
     }
 
-    /// <summary>Every value a behaviour keeps (its own fields, public or not), every object's place and state, and the clock.</summary>
-    private static string Fingerprint(GameRuntime game)
-    {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"frame {game.Time.FrameCount} {game.Time.TimeSinceStart:R} {game.Time.DeltaTime:R}\n");
-        var s = GameState.Current.Values;
-        text.Append(CultureInfo.InvariantCulture, $"state {s.CurrentScore} {s.TotalCoins} {s.NumberOfJokerCards} {s.CurrentRoundComplete}\n");
-        foreach (var o in game.Scene.Objects)
-        {
-            text.Append(CultureInfo.InvariantCulture, $"{o.Name} {Value(o.LocalPosition)} {Value(o.LocalRotation)} {Value(o.LocalScale)} {o.ActiveSelf} {o.IsDestroyed}\n");
-        }
-        foreach (var b in game.Scene.Behaviours)
-        {
-            text.Append(b.GetType().Name).Append(' ').Append(b.Enabled).Append(':');
-            for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    text.Append(' ').Append(f.Name).Append('=').Append(Value(f.GetValue(b)));
-                }
-            }
-            text.Append('\n');
-        }
-        return text.ToString();
-    }
-
-    private static string Value(object? v) => v switch
-    {
-        null => "null",
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        Vector2 p => $"({Value(p.X)},{Value(p.Y)})",
-        Vector3 p => $"({Value(p.X)},{Value(p.Y)},{Value(p.Z)})",
-        string t => t,
-        Array a when a.GetType().GetElementType() is { } e && (e.IsPrimitive || e == typeof(string)) => "[" + string.Join(",", a.Cast<object?>().Select(Value)) + "]",
-        SceneObject o => "obj:" + o.Name,
-        Behaviour b => "ref:" + b.GetType().Name,
-        NumberText n => "shows:" + string.Join(",", typeof(NumberText).GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Select(f => Value(f.GetValue(n)))),
-        _ when v.GetType().IsPrimitive || v.GetType().IsEnum => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
-        _ => v.GetType().Name,
-    };
+    private static string Fingerprint(GameRuntime game) => SceneFingerprint.Of(game);
 }
