@@ -125,9 +125,12 @@ public sealed class UndoMove : Behaviour
     public void SetDataForCardsInPlayField(SceneObject card)
     {
         if (PreviousCard != null && PreviousCard != card) Scene.Destroy(PreviousCard);
-        // The played card only remembers itself now: switched off, nothing can tap it, pick it or count it as a move,
-        // and an undo makes a new card from it. Keeping it costs less than a copy on every move.
+        // The played card only remembers itself now: switched off, with its tap area off as a copy's never came on,
+        // nothing can tap it, pick it or count it as open, and an undo makes a new card from it. Keeping it costs less
+        // than a copy on every move.
         PreviousCard = card;
+        var area = card.GetComponent<TapArea>();
+        if (area != null) area.Enabled = false;
         card.SetActive(false);
     }
 
