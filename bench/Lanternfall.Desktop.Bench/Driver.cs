@@ -21,10 +21,19 @@ public static class Driver
             Console.Error.WriteLine("xvfb-run is not installed (apt-get install xvfb); it gives every run the same virtual screen.");
             return 1;
         }
-        gameDll ??= DefaultGameDll();
-        if (gameDll == null || !File.Exists(gameDll))
+        if (gameDll == null)
         {
-            Console.Error.WriteLine($"The game is not built at {gameDll ?? "src/Lanternfall.Desktop/bin/Release"}: run `dotnet build -c Release src/Lanternfall.Desktop` first, or pass --game PATH.");
+            if (Repository() is not { } repository)
+            {
+                Console.Error.WriteLine("The repository was not found above the bench; pass --game PATH.");
+                return 1;
+            }
+            gameDll = GameBuild.Publish(repository);
+            if (gameDll == null) return 1;
+        }
+        if (!File.Exists(gameDll))
+        {
+            Console.Error.WriteLine($"The game is not at {gameDll}.");
             return 1;
         }
         var self = Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.Bench.dll");
@@ -35,6 +44,7 @@ public static class Driver
         var most = new SceneCounts(Math.Max(idle.Sprites, playing.Sprites), Math.Max(idle.Labels, playing.Labels), Math.Max(idle.Shadows, playing.Shadows));
         Console.WriteLine($"The game scene draws up to {idle.Sprites} pictures and {idle.Labels} labels idle, {playing.Sprites} and {playing.Labels} with the bot playing;");
         Console.WriteLine($"the bare loop draws {most.Sprites} textured quads and {most.Labels} labels ({most.Shadows} with a shadow). {frames} frames a run, {runs} run(s) each, median taken.");
+        Console.WriteLine($"game: {gameDll}");
         Console.WriteLine();
 
         string[] Bare(bool vsync) => [self, "--bare", "--frames", N(frames), "--sprites", N(most.Sprites), "--labels", N(most.Labels), "--shadows", N(most.Shadows), "--font", font, .. vsync ? ["--vsync"] : Array.Empty<string>()];
@@ -193,14 +203,11 @@ public static class Driver
             (output + errors.Result).Contains("Backend: embedded server on", StringComparison.Ordinal));
     }
 
-    private static string? DefaultGameDll()
+    private static string? Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Lanternfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Lanternfall.Desktop", "bin", "Release", "net10.0", "Lanternfall.Desktop.dll");
-            }
+            if (File.Exists(Path.Combine(dir.FullName, "Lanternfall.slnx"))) return dir.FullName;
         }
         return null;
     }

@@ -2,11 +2,13 @@ using System.Globalization;
 using Lanternfall.Desktop.Bench;
 
 const string Usage = """
-    Lanternfall desktop benchmark (run by hand; needs xvfb-run and a Release build of the game):
+    Lanternfall desktop benchmark (run by hand; needs xvfb-run):
 
       dotnet build -c Release src/Lanternfall.Desktop
       dotnet run -c Release --project bench/Lanternfall.Desktop.Bench [-- options]
 
+    It measures the game as a player gets it: it first publishes src/Lanternfall.Desktop itself (Release, ReadyToRun
+    for this machine, into its own folder `game/` beside the bench), unless --game names a build to measure instead.
     Runs, in one go and each under `xvfb-run -a`: a bare Raylib-cs loop at 1280x720 that draws as many textured
     quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets); the game on its
     game scene with an empty cache (first start ever) and again with the cache its first start left, both with a
@@ -19,7 +21,8 @@ const string Usage = """
 
       --frames N    frames per run (default 600)
       --runs N      runs of each, the median kept (default 1)
-      --game PATH   the game's Lanternfall.Desktop.dll (default: the repository's Release build)
+      --game PATH   measure this Lanternfall.Desktop.dll instead of publishing one (e.g. the plain Release build,
+                    src/Lanternfall.Desktop/bin/Release/net10.0/Lanternfall.Desktop.dll, which compiles its code as it runs)
 
     The bare loop alone: --bare [--frames N] [--sprites N] [--labels N] [--shadows N] [--vsync] [--font FILE]
     """;

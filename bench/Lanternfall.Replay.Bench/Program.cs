@@ -15,7 +15,9 @@ const string Usage = """
       dotnet run -c Release --project bench/Lanternfall.Replay.Bench [-- options]
 
       --rounds N   recorded rounds to check (default 100: rounds 1-10 of ten games)
-      --passes N   times each record is checked after one warm-up pass (default 3)
+      --passes N   times each record is checked after the warm-up (default 3)
+      --warmup N   passes over the records before any is timed (default 10: a server that has run a while has its
+                   replay code compiled at its fastest, which takes several hundred replays; 1 times a cold start)
       --think N    steps the recording player waits between actions (default 20, about a third of a second)
       --seed S     first seed (default 1)
       --threads N  replays at once for the all-cores figure (default: one per core)
@@ -27,7 +29,7 @@ const string Usage = """
     machine's load is printed beside them: figures taken while other work runs are low.
     """;
 
-int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount;
+int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount, warmup = 10;
 for (var i = 0; i < args.Length; i++)
 {
     int Next() => i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var v) && v >= 0
@@ -36,6 +38,7 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--rounds": rounds = Next(); break;
         case "--passes": passes = Math.Max(1, Next()); break;
+        case "--warmup": warmup = Math.Max(1, Next()); break;
         case "--think": think = Next(); break;
         case "--seed": seed = Next(); break;
         case "--threads": threads = Math.Max(1, Next()); break;
@@ -60,8 +63,10 @@ Console.WriteLine($"record: {bytes.Average():F0} bytes per round on average (med
 
 var options = new VerificationOptions { ReplayBudgetMilliseconds = 60_000 };
 var times = new List<double>();
-for (var pass = 0; pass <= passes; pass++)
+var warmStart = Stopwatch.GetTimestamp();
+for (var pass = 1 - warmup; pass <= passes; pass++)
 {
+    if (pass == 1) Console.WriteLine($"warm-up: {warmup} passes over the records ({Stopwatch.GetElapsedTime(warmStart).TotalSeconds:F1} s) before timing");
     var start = Stopwatch.GetTimestamp();
     foreach (var (row, record, shown) in played)
     {
@@ -77,6 +82,38 @@ foreach (var (_, record, _) in played) RoundReplay.Play(InputRecord.FromBase64(r
 Console.WriteLine($"verified rounds per second on one core: {played.Count / best:F0} (best of {passes} passes over {played.Count} rounds; " +
     $"{best * 1000 / played.Count:F2} ms per round, {best * 1e6 / steps.Sum():F2} µs per step; " +
     $"{100.0 * rested / steps.Sum():F0}% of the steps carried over at rest)");
+
+// What a replay costs before its first step and after its last: a record refused at its first step (a tap on a
+// card the deal has not laid yet) builds, starts and drops the scene as every replay does, and plays one step.
+var fixedRecords = played.Take(10).Select(p =>
+{
+    var r = InputRecord.FromBase64(p.Record, out _)!;
+    r.Inputs.Clear();
+    r.Inputs.Add(RecordedInput.Place(0, 1));
+    return (p.Row, Record: r.ToBase64(), p.Shown);
+}).ToList();
+var fixedBest = double.MaxValue;
+for (var pass = 0; pass <= passes; pass++)
+{
+    var start = Stopwatch.GetTimestamp();
+    for (var k = 0; k < 10; k++)
+    {
+        foreach (var (row, record, shown) in fixedRecords)
+        {
+            if (RoundFunctions.Verify(row, record, shown, options).Played) throw new InvalidOperationException("a record tapping nothing was played");
+        }
+    }
+    var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    if (pass > 0) fixedBest = Math.Min(fixedBest, seconds);
+}
+var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+foreach (var (row, record, shown) in fixedRecords) RoundFunctions.Verify(row, record, shown, options);
+var fixedBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)fixedRecords.Count;
+allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+foreach (var (row, record, shown) in played) RoundFunctions.Verify(row, record, shown, options);
+var roundBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)played.Count;
+Console.WriteLine($"fixed cost per replay: {fixedBest * 1e6 / (10 * fixedRecords.Count):F0} µs, {fixedBytes / 1024:F0} KiB allocated " +
+    $"(a record refused at its first step); {roundBytes / 1024:F0} KiB allocated per verified round");
 
 // Every core at once: each thread checks the whole set, from a place of its own so different rounds overlap.
 var parallelBest = double.MaxValue;

@@ -1,10 +1,21 @@
 using System.Diagnostics;
 using Lanternfall.Server.Storage;
+
 namespace Lanternfall.Server.Bench;
+
+/// <summary>
+/// --probe [profile|user|coins] [--threads N] [--seconds S]: the SQLite store alone, no HTTP, so a profiler sees only
+/// the store. Players have two friends and one pending request each, as in the callables' row; "coins" asks for one
+/// round coin a call, as the callables' row does.
+/// </summary>
 internal static class Probe
 {
-    public static async Task RunAsync()
+    public static async Task RunAsync(string[] args)
     {
+        var what = args.SkipWhile(a => a != "--probe").Skip(1).Take(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        var threadCounts = args.SkipWhile(a => a != "--threads").Skip(1).Take(1).Select(int.Parse).DefaultIfEmpty().ToArray() is [> 0 and var n]
+            ? [n] : new[] { 1, 64 };
+        var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(2);
         var path = Path.Combine(Path.GetTempPath(), "probe-" + Guid.NewGuid().ToString("N"), "p.db");
         await using var store = new SqliteGameStore(path);
         await store.MigrateAsync(default);
@@ -16,20 +27,24 @@ internal static class Probe
             await store.ConfirmFriendAsync($"u{i}", $"u{(i + 63) % 64}", 2000 + i, default);
         for (var i = 0; i < 64; i++)
             await store.AddFriendRequestAsync($"u{i}", $"u{(i + 2) % 64}", 3000 + i, default);
-        foreach (var threads in new[] { 1, 64 })
+        // As the callable pays: the default economy's round allowance, the wall clock.
+        var allowance = Functions.RoundCoinRule.Allowance(Functions.Economy.Defaults);
+        var phases = new (string Name, Func<int, Task> Call)[]
         {
-            var count = 0L; var sw = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
+            ("profile", t => store.GetProfileAsync($"u{t % 64}", 100, default)),
+            ("user", t => store.GetUserAsync($"u{t % 64}", default)),
+            ("coins", t => store.PayCoinsAsync($"u{t % 64}", 1, "round coins", allowance, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default)),
+        };
+        foreach (var threads in threadCounts)
+            foreach (var (name, call) in phases.Where(p => what is null || p.Name == what))
             {
-                while (sw.ElapsedMilliseconds < 2000) { await store.GetProfileAsync($"u{t % 64}", 100, default); Interlocked.Increment(ref count); }
-            })));
-            Console.WriteLine($"profile threads={threads}: {count / sw.Elapsed.TotalSeconds:N0}/s");
-            count = 0; sw.Restart();
-            await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
-            {
-                while (sw.ElapsedMilliseconds < 2000) { await store.GetUserAsync($"u{t % 64}", default); Interlocked.Increment(ref count); }
-            })));
-            Console.WriteLine($"user threads={threads}: {count / sw.Elapsed.TotalSeconds:N0}/s");
-        }
+                var count = 0L;
+                var sw = Stopwatch.StartNew();
+                await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
+                {
+                    while (sw.Elapsed.TotalSeconds < seconds) { await call(t); Interlocked.Increment(ref count); }
+                })));
+                Console.WriteLine($"{name} threads={threads}: {count / sw.Elapsed.TotalSeconds:N0}/s");
+            }
     }
 }

@@ -8,11 +8,11 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
 //        ... -- --hostile 20000   sends that many requests of random hostile shape and counts the answers by status
-//        ... -- --probe   measures the SQLite store alone (no HTTP): profile (two friends, one request) and user reads, 1 and 64 callers
+//        ... -- --probe [profile|user|coins] [--threads N] [--seconds S]   the SQLite store alone (no HTTP): profile (two friends, one request), user read, addCoins
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
 //        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
-if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(); return; }
+if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(args); return; }
 if (args.SkipWhile(a => a != "--hostile").Skip(1).FirstOrDefault() is { } hostile) { await HostileRun.RunAsync(int.Parse(hostile, System.Globalization.CultureInfo.InvariantCulture)); return; }
 if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
 //        ... -- --mint   how many coins a client asking addCoins for everything as fast as it can is paid
@@ -27,6 +27,10 @@ var folder = Path.Combine(Path.GetTempPath(), "lanternfall-bench", Guid.NewGuid(
 var results = new List<LoadResult>();
 var logging = "";
 
+// SQLite's process-wide settings are the store's, made before anything opens SQLite: the bare endpoints and the
+// callables run on the same SQLite.
+if (!Lanternfall.Server.Storage.SqliteProcess.EnsureApplied())
+    Console.WriteLine("SQLite's process settings could not be applied: the store's figures are not a studio's.");
 var (bare, bareAddress) = await BareEndpoint.StartAsync(Path.Combine(folder, "bare"));
 results.Add(await LoadRun.RunAsync("bare hello", Connections, duration, async (_, http) =>
     (await http.GetAsync("/hello")).IsSuccessStatusCode, bareAddress));

@@ -56,23 +56,30 @@ internal static class MusicComposer
 
     public static int Frames => Bars * BeatsPerBar * BeatFrames;
 
-    /// <summary>The whole loop, left and right, at about −20 dBFS RMS.</summary>
-    public static LoopBuffer Render()
-    {
-        var bus = new LoopBuffer(Frames);
-        // Eight slow swells per loop, so the swell too lines up at the loop point.
-        var voices = new MusicVoices(bus, 8.0 * SoundSynth.SampleRate / Frames);
+    /// <summary>Slow swells of the pads per loop, so the swell too lines up at the loop point.</summary>
+    public const int SwellsPerLoop = 8;
 
+    /// <summary>The room's answer against the dry mix.</summary>
+    public const double WetLevel = 0.45;
+
+    /// <summary>How much of the piece's end the room hears before its start: its older tail has died away by more than 60 dB.</summary>
+    public const double ReverbWarmUpSeconds = 5.0;
+
+    /// <summary>Only a rare coincidence of peaks reaches the limiter's knee; the limiter keeps them off full scale.</summary>
+    public const float LimiterKnee = 0.7f, LimiterCeiling = 0.93f;
+
+    /// <summary>The finished loop's loudness, RMS of both channels.</summary>
+    public static double MasterGain(double rms) => Mixer.DbToGain(TargetRmsDb) / rms;
+
+    /// <summary>Mixes every note that sounds in the bus's window, dry, with its reverb send.</summary>
+    public static void Compose(MusicVoices voices)
+    {
         for (int c = 0; c < Progression.Length; c++)
             PlayChord(voices, Progression[c], c * BarsPerChord);
         foreach (var n in Melody)
             voices.Lead(At(n.Bar, n.Beat), n.Midi, n.Beats * BeatSeconds * 0.95, 0.2);
         for (int bar = 0; bar < Bars; bar++)
             PlayRhythm(voices, bar);
-
-        Reverb.Apply(bus, 0.45, 5.0);
-        Master(bus);
-        return bus;
     }
 
     private static void PlayChord(MusicVoices voices, Chord chord, int firstBar)
@@ -125,20 +132,4 @@ internal static class MusicComposer
         double unit = (h & 0xFFFF) / 65535.0 * 2.0 - 1.0;
         return (long)Math.Round(unit * maxSeconds * SoundSynth.SampleRate);
     }
-
-    private static void Master(LoopBuffer bus)
-    {
-        Mixer.RemoveDc(bus.Left);
-        Mixer.RemoveDc(bus.Right);
-        double rms = Math.Sqrt((Sq(Mixer.Rms(bus.Left)) + Sq(Mixer.Rms(bus.Right))) / 2);
-        var gain = Mixer.DbToGain(TargetRmsDb) / rms;
-        // Only a rare coincidence of peaks reaches the knee; the limiter keeps them off full scale.
-        foreach (var channel in new[] { bus.Left, bus.Right })
-        {
-            Mixer.Scale(channel, gain);
-            Mixer.SoftLimit(channel, 0.7f, 0.93f);
-        }
-    }
-
-    private static double Sq(double x) => x * x;
 }

@@ -2,8 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace Lanternfall.Audio;
 
-/// <summary>The instruments of the background piece. Each call renders one note and mixes it into the bus.</summary>
-internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
+/// <summary>
+/// The instruments of the background piece. Each call renders one note and mixes it into the bus: only as much of
+/// the note as reaches into the bus's window, and nothing for a note that misses it.
+/// </summary>
+internal sealed class MusicVoices(LoopBuffer bus, int swellsPerLoop)
 {
     private const double Rate = SoundSynth.SampleRate;
 
@@ -14,17 +17,19 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     private static readonly double[] PluckLevels = [1.0, 0.5, 0.28, 0.14, 0.07];
     private static readonly double[] PadDetuneCents = [-7.0, 0.0, 7.0];
 
-    private readonly float[] scratch = new float[Mixer.Samples(12.0)];
-    private readonly float[] scratchRight = new float[Mixer.Samples(12.0)];
+    // A note's part in a window: a pad's is at most the window, any other note's at most the whole note.
+    private float[] scratch = new float[Math.Max(bus.Left.Length, Mixer.Samples(4.0))];
+    private float[] scratchRight = new float[Math.Max(bus.Left.Length, Mixer.Samples(4.0))];
 
-    // The pads' slow swell follows absolute time, so it repeats exactly with the loop.
-    private readonly float[] breath = BreathCurve(bus.Frames, breathHz);
+    // The pads' slow swell follows absolute time, so it repeats exactly with the loop; one swell is kept.
+    private readonly float[] breath = BreathCurve(bus.Frames, swellsPerLoop);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] BreathCurve(int frames, double hz)
+    private static float[] BreathCurve(int frames, int swells)
     {
-        var curve = new float[frames];
-        for (int i = 0; i < frames; i++)
+        double hz = (double)swells * SoundSynth.SampleRate / frames;
+        var curve = new float[frames / swells];
+        for (int i = 0; i < curve.Length; i++)
             curve[i] = (float)(1.0 + 0.12 * Math.Sin(Oscillators.TwoPi * hz * i / Rate));
         return curve;
     }
@@ -38,26 +43,32 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     {
         const double attack = 1.2, release = 2.0, spread = 0.6;
         double hold = Math.Max(0, seconds - attack);
-        int count = Mixer.Samples(attack + hold + release);
+        int end = bus.Needed(start, Mixer.Samples(attack + hold + release), out int first);
+        if (end == 0) return;
         double hz = Oscillators.MidiHz(midi);
         var left = new TableOscillator(PadTable, hz * Oscillators.CentsRatio(PadDetuneCents[0]), 0.0);
         var centre = new TableOscillator(PadTable, hz * Oscillators.CentsRatio(PadDetuneCents[1]), 1 / 3.0);
         var right = new TableOscillator(PadTable, hz * Oscillators.CentsRatio(PadDetuneCents[2]), 2 / 3.0);
+        // Nothing in a pad but its oscillators' phases carries from sample to sample: a window that hears only its
+        // end starts there.
+        left.Skip(first);
+        centre.Skip(first);
+        right.Skip(first);
         // Constant-power gains for the outer voices at ±spread; the centre voice goes equally to both sides.
         double angle = (1 - spread) * Math.PI / 4;
         float near = (float)Math.Sin(Math.PI / 2 - angle), far = (float)Math.Sin(angle), mid = (float)Math.Sqrt(0.5);
-        var noteLeft = Clear(count);
-        var noteRight = Clear(count, second: true);
-        int at = bus.Wrap(start);
-        for (int i = 0; i < count; i++)
+        var noteLeft = Clear(end - first);
+        var noteRight = Clear(end - first, second: true);
+        int at = (int)((bus.Wrap(start) + (long)first) % breath.Length);
+        for (int i = first; i < end; i++)
         {
             float gain = (float)(level / 3 * Envelope.Swell(i / Rate, attack, hold, release)) * breath[at];
             float l = left.Next(), c = centre.Next(), r = right.Next();
-            noteLeft[i] = gain * (near * l + mid * c + far * r);
-            noteRight[i] = gain * (far * l + mid * c + near * r);
+            noteLeft[i - first] = gain * (near * l + mid * c + far * r);
+            noteRight[i - first] = gain * (far * l + mid * c + near * r);
             if (++at == breath.Length) at = 0;
         }
-        bus.MixStereo(start, noteLeft, noteRight, 0.5);
+        bus.MixStereo(start + first, noteLeft, noteRight, 0.5);
     }
 
     /// <summary>A plucked string: partials that fade faster the higher they are.</summary>
@@ -65,7 +76,9 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     public void Pluck(long start, int midi, double level, double pan)
     {
         const double length = 2.6, fadeOut = 0.4, baseDecay = 0.9;
-        int count = Mixer.Samples(length), attack = Mixer.Samples(0.003), fadeStart = Mixer.Samples(length - fadeOut);
+        int whole = Mixer.Samples(length), attack = Mixer.Samples(0.003), fadeStart = Mixer.Samples(length - fadeOut);
+        int count = bus.Needed(start, whole);
+        if (count == 0) return;
         var note = Clear(count);
         double hz = Oscillators.MidiHz(midi);
         for (int p = 0; p < PluckLevels.Length; p++)
@@ -73,10 +86,10 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
             int k = p + 1;
             DampedSine.AddTo(note, hz * k, level * PluckLevels[p], baseDecay / Math.Pow(k, 0.8));
         }
-        for (int i = 0; i < attack; i++)
+        for (int i = 0; i < Math.Min(attack, count); i++)
             note[i] *= (float)i / attack;
         for (int i = fadeStart; i < count; i++)
-            note[i] *= (float)(1.0 - Envelope.Smooth((double)(i - fadeStart) / (count - fadeStart)));
+            note[i] *= (float)(1.0 - Envelope.Smooth((double)(i - fadeStart) / (whole - fadeStart)));
         bus.Mix(start, note, pan, 0.6);
     }
 
@@ -85,7 +98,8 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     public void Bass(long start, int midi, double seconds, double level)
     {
         const double attack = 0.03, release = 0.25;
-        int count = Mixer.Samples(seconds + release);
+        int count = bus.Needed(start, Mixer.Samples(seconds + release));
+        if (count == 0) return;
         var note = Clear(count);
         var osc = new TableOscillator(BassTable, Oscillators.MidiHz(midi));
         double bloom = 0.25, bloomFall = Math.Exp(-1.0 / (0.3 * Rate));
@@ -103,7 +117,8 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     public void Lead(long start, int midi, double seconds, double level)
     {
         const double attack = 0.06, release = 0.5;
-        int count = Mixer.Samples(seconds + release);
+        int count = bus.Needed(start, Mixer.Samples(seconds + release));
+        if (count == 0) return;
         var note = Clear(count);
         double hz = Oscillators.MidiHz(midi);
         var osc = new TableOscillator(LeadTable, hz);
@@ -125,7 +140,8 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Kick(long start, double level)
     {
-        int count = Mixer.Samples(1.1), attack = Mixer.Samples(0.002);
+        int count = bus.Needed(start, Mixer.Samples(1.1)), attack = Mixer.Samples(0.002);
+        if (count == 0) return;
         var note = Clear(count);
         double amp = level, fall = Math.Exp(-1.0 / (0.16 * Rate));
         double offset = 110.0 - 48.0, slide = Math.Exp(-1.0 / (0.04 * Rate)), phase = 0;
@@ -152,7 +168,8 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
     private void Noise(long start, double level, double attack, double decay, double length, double cutoff,
         NoiseBand band, uint seed, double pan, double send)
     {
-        int count = Mixer.Samples(length), rise = Mixer.Samples(attack);
+        int count = bus.Needed(start, Mixer.Samples(length)), rise = Mixer.Samples(attack);
+        if (count == 0) return;
         var note = Clear(count);
         var noise = new NoiseSource(seed);
         var filter = new StateVariableFilter(cutoff, 0.7);
@@ -172,6 +189,8 @@ internal sealed class MusicVoices(LoopBuffer bus, double breathHz)
 
     private Span<float> Clear(int count, bool second = false)
     {
+        if (count > scratch.Length) scratch = new float[count];
+        if (count > scratchRight.Length) scratchRight = new float[count];
         var span = (second ? scratchRight : scratch).AsSpan(0, count);
         span.Clear();
         return span;

@@ -75,6 +75,9 @@ internal struct TableOscillator(float[] table, double hz, double startCycle = 0)
 
     public void SetFrequency(double hz) => step = (uint)(hz / SoundSynth.SampleRate * CycleUnits);
 
+    /// <summary>Moves on as many samples as <see cref="Next"/> would, exactly: the phase wraps the same either way.</summary>
+    public void Skip(int samples) => phase += unchecked(step * (uint)samples);
+
     public float Next()
     {
         int i = (int)(phase >> 20);

@@ -4,7 +4,7 @@ namespace Lanternfall.Audio;
 
 /// <summary>
 /// A small room (parallel damped combs into series all-passes, one bank per ear with offset delays for width).
-/// Processed as a loop: the bank first hears the end of the piece, so its tail carries across the loop point.
+/// A loop is processed with the bank first hearing the end of the piece, so its tail carries across the loop point.
 /// </summary>
 internal static class Reverb
 {
@@ -15,45 +15,20 @@ internal static class Reverb
     private const float Damping = 0.3f;
     private const float AllPassFeedback = 0.5f;
 
+    /// <summary>The left ear's bank.</summary>
+    public static Bank Left() => new(0);
+
+    /// <summary>The right ear's bank: its delays a little longer, for width.</summary>
+    public static Bank Right() => new(StereoSpread);
+
     /// <summary>
-    /// Adds the room's answer to the send bus into the bus's left and right channels. The right answer is written
-    /// over the send bus as it is read, which saves a full-length buffer; the send bus is spent afterwards.
+    /// The gain that sets the room's answer at wetLevel against the dry mix (both as the RMS of their two channels),
+    /// so retuning voices keeps the room in proportion.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Apply(LoopBuffer bus, double wetLevel, double warmUpSeconds)
-    {
-        var left = new float[bus.Frames];
-        var right = bus.Send;
-        int warmUp = Math.Min(bus.Frames, Mixer.Samples(warmUpSeconds));
-        var bankL = new Bank(0);
-        var bankR = new Bank(StereoSpread);
-        // The tail older than the warm-up has died away by more than 60 dB.
-        for (int i = bus.Frames - warmUp; i < bus.Frames; i++)
-        {
-            bankL.Step(bus.Send[i]);
-            bankR.Step(bus.Send[i]);
-        }
-        for (int i = 0; i < bus.Frames; i++)
-        {
-            float send = bus.Send[i];
-            left[i] = bankL.Step(send);
-            right[i] = bankR.Step(send);
-        }
+    public static float WetGain(double wetLevel, double dry, double wet) => wet > 0 ? (float)(wetLevel * dry / wet) : 0f;
 
-        // Wet level is set against the dry mix so retuning voices keeps the room in proportion.
-        double dry = Math.Sqrt((Sq(Mixer.Rms(bus.Left)) + Sq(Mixer.Rms(bus.Right))) / 2);
-        double wet = Math.Sqrt((Sq(Mixer.Rms(left)) + Sq(Mixer.Rms(right))) / 2);
-        float gain = wet > 0 ? (float)(wetLevel * dry / wet) : 0f;
-        for (int i = 0; i < bus.Frames; i++)
-        {
-            bus.Left[i] += left[i] * gain;
-            bus.Right[i] += right[i] * gain;
-        }
-    }
-
-    private static double Sq(double x) => x * x;
-
-    private sealed class Bank
+    /// <summary>One ear: six damped combs into three all-passes.</summary>
+    public sealed class Bank
     {
         private readonly float[][] combs;
         private readonly int[] combAt;

@@ -21,20 +21,28 @@ public static class SoundSynth
 
     /// <summary>
     /// Writes the background music as a 16-bit stereo PCM WAV file (about 53 s) that loops without a seam.
-    /// Takes a good part of a second: build it off the main thread, once, and keep the file.
+    /// Takes a good part of a second: build it off the main thread, once, and keep the file. It is rendered a second
+    /// or so at a time, in a few MB; the whole loop waits for its levels in the scratch stream (about 38 MB, a file
+    /// beside the output is best), which it overwrites.
     /// </summary>
-    public static void WriteMusicWav(Stream output)
+    public static void WriteMusicWav(Stream output, Stream scratch)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var bus = MusicComposer.Render();
-        WavWriter.Pcm16Stereo(output, bus.Left, bus.Right, SampleRate);
+        ArgumentNullException.ThrowIfNull(scratch);
+        MusicRender.Write(output, scratch);
     }
 
-    /// <summary>The background music as a WAV file in memory.</summary>
-    public static byte[] MusicWav()
+    /// <summary>
+    /// Whether a file looks like a whole music file of this build: the header it is written with and the length that
+    /// header gives. A file cut short (a full disk) or damaged in its header is made again rather than played.
+    /// </summary>
+    public static bool IsMusicWav(ReadOnlySpan<byte> head, long length)
     {
-        var buffer = new MemoryStream();
-        WriteMusicWav(buffer);
-        return buffer.ToArray();
+        var expected = new MemoryStream(44);
+        WavWriter.WriteHeader(expected, 2, SampleRate, MusicComposer.Frames);
+        return length == expected.Length + (long)MusicComposer.Frames * 4 && head.StartsWith(expected.GetBuffer().AsSpan(0, (int)expected.Length));
     }
+
+    /// <summary>How many bytes of a file's start <see cref="IsMusicWav"/> reads.</summary>
+    public const int MusicWavHeadBytes = 44;
 }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Lanternfall.Audio;
 
-/// <summary>Packs float samples into a canonical 16-bit PCM RIFF/WAVE file in memory.</summary>
+/// <summary>Packs float samples into a canonical 16-bit PCM RIFF/WAVE file.</summary>
 internal static class WavWriter
 {
     private const int HeaderBytes = 44;
@@ -21,28 +21,12 @@ internal static class WavWriter
         return wav;
     }
 
-    /// <summary>Writes two channels as one stereo file a piece at a time, so no interleaved copy is ever whole in memory.</summary>
-    public static void Pcm16Stereo(Stream output, float[] left, float[] right, int sampleRate)
+    /// <summary>The header of a 16-bit PCM file of that many frames, whose samples follow it.</summary>
+    public static void WriteHeader(Stream output, int channels, int sampleRate, int frames)
     {
-        if (left.Length != right.Length) throw new ArgumentException("Both channels must be the same length.", nameof(right));
-        int dataBytes = left.Length * 4;
         Span<byte> header = stackalloc byte[HeaderBytes];
-        WriteHeader(header, 2, sampleRate, dataBytes);
+        WriteHeader(header, channels, sampleRate, frames * channels * 2);
         output.Write(header);
-        const int ChunkFrames = 8192;
-        var interleaved = new float[ChunkFrames * 2];
-        var pcm = new byte[ChunkFrames * 4];
-        for (int at = 0; at < left.Length; at += ChunkFrames)
-        {
-            int n = Math.Min(ChunkFrames, left.Length - at);
-            for (int i = 0; i < n; i++)
-            {
-                interleaved[2 * i] = left[at + i];
-                interleaved[2 * i + 1] = right[at + i];
-            }
-            WriteSamples(interleaved.AsSpan(0, n * 2), pcm);
-            output.Write(pcm, 0, n * 4);
-        }
     }
 
     private static void WriteHeader(Span<byte> header, int channels, int sampleRate, int dataBytes)
@@ -62,7 +46,7 @@ internal static class WavWriter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void WriteSamples(ReadOnlySpan<float> samples, Span<byte> pcm)
+    public static void WriteSamples(ReadOnlySpan<float> samples, Span<byte> pcm)
     {
         for (int i = 0; i < samples.Length; i++)
         {

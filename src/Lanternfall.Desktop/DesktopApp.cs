@@ -38,7 +38,9 @@ public static class DesktopApp
         var connecting = Task.Run(() =>
         {
             var opened = DesktopBackend.Open(options, settings, dataFolder, log);
-            return (Backend: opened, Push: new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log)));
+            var push = new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log));
+            timing.Mark("backend");
+            return (Backend: opened, Push: push);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -51,50 +53,33 @@ public static class DesktopApp
         if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var clips = RaylibAudio.MakeClips();
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
+        var audio = new RaylibAudio(log, music, openNow: false, clips);
+        // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
+        // waits for the window, whose size the scene is laid out for.
+        Task<Built> building = null!;
+        Built Build() => BuildGame(options, connecting, audio, settings, device, log, crashes, firstScene, timing);
+        if (!options.Fullscreen) building = Task.Run(Build);
         if (!GameWindow.Open(options, log))
         {
-            connecting.Result.Push.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
-            DesktopBackend.Close(connecting.Result.Backend);
+            // The scene being built is waited for (bounded), so the backend's clients are not closed under it.
+            if (!options.Fullscreen) building.Wait(TimeSpan.FromSeconds(10));
+            var (opened, pushing) = connecting.Result;
+            pushing.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+            DesktopBackend.Close(opened);
             return 1;
         }
         device.ClipboardWriter = Raylib.SetClipboardText;
-        var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         timing.Mark("window");
 
-        var (backend, push) = connecting.Result;
-        crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
         var font = fontBuilder.Finish();
         timing.Mark("font");
         textures.SetFont(font);
-        var audio = new RaylibAudio(log, music, openNow: false, clips);
-        timing.Mark("audio");
-
-        var services = new PlatformServices
-        {
-            Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
-            CrashReporter = crashes,
-            // The demo plays on by itself; a house ad would stop it.
-            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
-            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http, Push = push,
-            ProviderSignIn = SignInProvider.From(settings) is { } provider
-                ? new BrowserSignIn(provider, url => { device.OpenUrl(url); return true; })
-                : new NoProviderSignIn(),
-        };
-        var game = new GameRuntime(services);
+        if (options.Fullscreen) building = Task.FromResult(Build());
+        var (game, backend, push) = building.GetAwaiter().GetResult();
+        timing.Mark("scene");
         textures.Pictures = game.Pictures;
         DesktopBackend.StartAfterFirstFrame(backend, game);
-        GameScenes.Register(game.Scenes);
-        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
-        Lanternfall.Game.State.StaticValues.Reset();
-        Lanternfall.Game.State.RoundDeal.LocalSeeds = true;
-        game.Screen.Width = Raylib.GetScreenWidth();
-        game.Screen.Height = Raylib.GetScreenHeight();
-        game.Scenes.LoadNow(firstScene);
-        if (options.AutoPlay)
-        {
-            game.Scene.CreateObject("AutoPilot").AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
-        }
-        timing.Mark("scene");
         // Reading starts now; the frame loop waits for these before its first frame, which is then complete.
         textures.StartReading(TextureCache.ShownBy(game.Scene));
         PicturePlan.QueueLaterScreens(textures, settings);
@@ -116,5 +101,41 @@ public static class DesktopApp
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    private sealed record Built(GameRuntime Game, BackendConnection Backend, HttpPushMessaging Push);
+
+    /// <summary>The services and the game on its first scene; touches no window, so it may run on a worker.</summary>
+    private static Built BuildGame(Options options, Task<(BackendConnection Backend, HttpPushMessaging Push)> connecting, RaylibAudio audio,
+        ISettingsStore settings, DesktopDevice device, ILog log, DesktopCrashReporter crashes, string firstScene, FrameTiming timing)
+    {
+        var (backend, push) = connecting.GetAwaiter().GetResult();
+        crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
+        var services = new PlatformServices
+        {
+            Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,
+            CrashReporter = crashes,
+            // The demo plays on by itself; a house ad would stop it.
+            Ads = options.AutoPlay ? new NoAdMediation() : new HouseAdMediation(),
+            CloudFunctions = backend.CloudFunctions, Auth = backend.Auth, Http = backend.Http, Push = push,
+            ProviderSignIn = SignInProvider.From(settings) is { } provider
+                ? new BrowserSignIn(provider, url => { device.OpenUrl(url); return true; })
+                : new NoProviderSignIn(),
+        };
+        var game = new GameRuntime(services);
+        GameScenes.Register(game.Scenes);
+        // Every round is dealt from a seed of its own and recorded, so it can be checked and watched again.
+        Lanternfall.Game.State.StaticValues.Reset();
+        Lanternfall.Game.State.RoundDeal.LocalSeeds = true;
+        // The window's size as asked for; the frame loop reads the real one before every step.
+        game.Screen.Width = options.Fullscreen ? Raylib.GetScreenWidth() : options.Width;
+        game.Screen.Height = options.Fullscreen ? Raylib.GetScreenHeight() : options.Height;
+        game.Scenes.LoadNow(firstScene);
+        if (options.AutoPlay)
+        {
+            game.Scene.CreateObject("AutoPilot").AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
+        }
+        timing.Mark("scene-built");
+        return new Built(game, backend, push);
     }
 }

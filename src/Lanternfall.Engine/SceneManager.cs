@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>Scenes by name. A load takes effect at the end of the frame and ends every non-persistent object.</summary>
 public sealed class SceneManager
 {
-    private readonly Dictionary<string, Action<Scene>> _builders = new();
+    private readonly Dictionary<string, Action<Scene>> _builders = new(16);
     private readonly GameRuntime _game;
     private string? _pending;
 

@@ -5,8 +5,9 @@ namespace Lanternfall.Engine;
 /// <summary>A node of the scene graph: a transform, a parent, an active flag and the behaviours it carries.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Behaviour> _behaviours = new();
+    // Most objects never get a child: their list is made with the first one.
+    private List<SceneObject>? _children;
+    private readonly List<Behaviour> _behaviours = new(2);
     private SceneObject? _parent;
 
     internal SceneObject(Scene scene, string name, int creationIndex)
@@ -29,7 +30,7 @@ public sealed class SceneObject
     public bool ActiveSelf { get; private set; } = true;
     public bool IsDestroyed { get; internal set; }
     public SceneObject? Parent => _parent;
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => _children ?? (IReadOnlyList<SceneObject>)[];
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     public bool ActiveInHierarchy
@@ -54,12 +55,18 @@ public sealed class SceneObject
     /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
     public Vector2 Position
     {
-        get => _parent == null ? LocalPosition : _parent.TransformPoint(LocalPosition);
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => PositionOf(LocalPosition);
+        set => LocalPosition = LocalPositionOf(value);
     }
 
+    /// <summary>The world position this object would have at <paramref name="local"/>, exactly as <see cref="Position"/> reads it.</summary>
+    public Vector2 PositionOf(Vector2 local) => _parent == null ? local : _parent.TransformPoint(local);
+
+    /// <summary>The local position that setting <see cref="Position"/> to <paramref name="world"/> gives.</summary>
+    public Vector2 LocalPositionOf(Vector2 world) => _parent == null ? world : _parent.InverseTransformPoint(world);
+
     /// <summary>Whether setting <see cref="Position"/> to <paramref name="world"/> would leave the object where it is.</summary>
-    public bool StaysAt(Vector2 world) => LocalPosition == (_parent == null ? world : _parent.InverseTransformPoint(world));
+    public bool StaysAt(Vector2 world) => LocalPosition == LocalPositionOf(world);
 
     public Vector2 WorldScale => _parent == null ? LocalScale : _parent.WorldScale * LocalScale;
 
@@ -82,10 +89,11 @@ public sealed class SceneObject
     {
         if (parent == _parent || parent == this) return;
         var world = Position;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
-        Scene.Changed(mayStartSome: true);
+        if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
+        // A new object, nothing on it yet, has nothing a new parent could wake.
+        Scene.Changed(mayStartSome: _behaviours.Count > 0 || _children is { Count: > 0 });
         if (keepWorldPosition) Position = world;
     }
 
@@ -123,6 +131,7 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
+        if (_children == null) return null;
         foreach (var child in _children)
         {
             var c = child.GetComponentInChildren<T>();
@@ -133,7 +142,7 @@ public sealed class SceneObject
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
         Scene.Changed(mayStartSome: false);
     }

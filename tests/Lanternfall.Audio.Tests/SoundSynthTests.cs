@@ -104,9 +104,94 @@ public sealed class SoundSynthTests(SoundSynthTests.MusicFixture music) : IClass
         }
     }
 
+    /// <summary>Window lengths that cut notes, the reverb's warm-up and the loop point in different places.</summary>
+    public static TheoryData<int> Windows => new() { MusicRender.DefaultWindowFrames, 100_003, 4_096 };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Music_rendered_a_window_at_a_time_is_the_same_file_as_in_one_piece(int window)
+    {
+        var bytes = Render(window);
+
+        Assert.Equal(music.OnePiece.Length, bytes.Length);
+        // Byte for byte: a note cut at a window's edge, a ring carried across the loop point, the room's tail and the
+        // levels set over the whole loop all come out as they do with the whole loop in memory.
+        int first = bytes.AsSpan().CommonPrefixLength(music.OnePiece);
+        Assert.True(first == bytes.Length, $"the files differ from byte {first} (frame {(first - 44) / 4})");
+    }
+
+    /// <summary>
+    /// The music as it sounded when the loop was still rendered whole in memory. A change to how it is rendered must
+    /// leave this alone; a change to the music itself sets the new fingerprint here, after listening to it.
+    /// </summary>
+    private const string MusicSha256 = "978fcdc4603629336ff6a06ce7045fbd7324b2261a666f6c7acdf6e9a6bf880c";
+
+    [SkippableFact]
+    public void Music_is_the_file_it_has_been()
+    {
+        // Taken with glibc's maths on x64; another maths library may round a last bit of a sine differently.
+        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64,
+            "the fingerprint was taken on Linux x64");
+
+        Assert.Equal(MusicSha256, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(music.OnePiece)));
+    }
+
+    [Fact]
+    public void Music_render_never_holds_a_full_length_buffer()
+    {
+        using var output = new MemoryStream(music.OnePiece.Length);
+        using var scratch = new MemoryStream();
+        SoundSynth.WriteMusicWav(output, scratch);
+        output.SetLength(0);
+        scratch.Position = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SoundSynth.WriteMusicWav(output, scratch);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // All of it together stays under a single channel of the loop as floats.
+        long oneChannel = (music.OnePiece.Length - 44) / 4 * sizeof(float);
+        Assert.True(allocated < oneChannel, $"{allocated / 1e6:F1} MB allocated while rendering; one channel is {oneChannel / 1e6:F1} MB");
+    }
+
+    [Theory]
+    [InlineData(0, "whole")]
+    [InlineData(1, "cut short")]
+    [InlineData(2, "one byte long")]
+    [InlineData(3, "header damaged")]
+    [InlineData(4, "empty")]
+    public void Only_a_whole_music_file_passes_the_check(int damage, string what)
+    {
+        var bytes = (byte[])music.OnePiece.Clone();
+        var length = (long)bytes.Length;
+        switch (damage)
+        {
+            case 1: length = bytes.Length / 2; break;
+            case 2: length += 1; break;
+            case 3: bytes[22] = 1; break; // one channel
+            case 4: length = 0; break;
+        }
+        var head = bytes.AsSpan(0, (int)Math.Min(length, SoundSynth.MusicWavHeadBytes));
+
+        Assert.True(SoundSynth.IsMusicWav(head, length) == (damage == 0), what);
+    }
+
+    private static byte[] Render(int window)
+    {
+        using var output = new MemoryStream();
+        using var scratch = new MemoryStream();
+        MusicRender.Write(output, scratch, window);
+        return output.ToArray();
+    }
+
     public sealed class MusicFixture
     {
-        internal WavFile Wav { get; } = WavFile.Parse(SoundSynth.MusicWav());
+        internal WavFile Wav { get; }
+
+        /// <summary>The music rendered with one window over the whole loop.</summary>
+        internal byte[] OnePiece { get; } = Render(int.MaxValue);
+
+        public MusicFixture() => Wav = WavFile.Parse(OnePiece);
     }
 
     /// <summary>A strict reader of 16-bit PCM WAV files: it fails on any header that does not add up.</summary>

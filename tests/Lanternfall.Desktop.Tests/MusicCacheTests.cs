@@ -30,6 +30,36 @@ public sealed class MusicCacheTests : IDisposable
         Assert.True(new FileInfo(first).Length > 1_000_000);
     }
 
+    public static TheoryData<string> Damage => new() { "cut short", "header damaged" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task A_damaged_music_file_is_made_again_not_played(string damage)
+    {
+        var made = await MusicCache.Ensure(_folder, new Quiet());
+        Assert.NotNull(made);
+        var whole = await File.ReadAllBytesAsync(made);
+        if (damage == "cut short")
+        {
+            // A disk that filled up while another copy of the game wrote it, say.
+            using var file = new FileStream(made, FileMode.Open);
+            file.SetLength(whole.Length / 3);
+        }
+        else
+        {
+            var bytes = (byte[])whole.Clone();
+            bytes[24] ^= 0x40; // the sample rate
+            await File.WriteAllBytesAsync(made, bytes);
+        }
+
+        var again = await MusicCache.Ensure(_folder, new Quiet());
+
+        Assert.Equal(made, again);
+        Assert.Equal(whole, await File.ReadAllBytesAsync(again!));
+        // The scratch file the loop waited in is gone too.
+        Assert.Equal([again!], Directory.GetFiles(_folder));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

@@ -94,6 +94,23 @@ public abstract class CoinTests<TServer>(TServer server) : ServerTests<TServer>(
         Assert.Equal(int.MaxValue, await Server.CoinsAsync(p));
         Assert.Equal(1, await Server.Store.PendingCreditAsync(p.Uid, default)); // still owed, not lost
     }
+
+    [SkippableFact]
+    public async Task A_payment_refused_at_the_top_keeps_the_rounds_allowance_and_the_credits()
+    {
+        var p = await Server.NewPlayerAsync();
+        Assert.Equal(0, (await Server.AdminAsync("grant-coins", p.Uid, (int.MaxValue - 200 - 10).ToString(System.Globalization.CultureInfo.InvariantCulture))).Code);
+        Assert.True(await Server.Store.RecordCreditAsync(p.Uid, 5, "test credit", "at the top", 0, default));
+        // 5 owed and 25 round coins do not fit under the top: nothing is paid, nothing is used up.
+        (await Server.CallAsync(p, "addCoins", new { amount = 30 })).ShouldFail(HttpStatusCode.BadRequest, "FAILED_PRECONDITION");
+        Assert.Equal(int.MaxValue - 10, await Server.CoinsAsync(p));
+        Assert.Equal(5, await Server.Store.PendingCreditAsync(p.Uid, default));
+        _ = (await Server.CallAsync(p, "spendCoins", new { amount = 100, reason = "room" })).Result;
+        var paid = (await Server.CallAsync(p, "addCoins", new { amount = 35 })).Result.GetProperty("totalCoins").GetInt64();
+        Assert.Equal(int.MaxValue - 110 + 5 + 30, paid); // the credit, then a whole round
+        Assert.Equal(0, await Server.Store.PendingCreditAsync(p.Uid, default));
+        Assert.Equal(paid, await Server.Store.LedgerSumAsync(p.Uid, default));
+    }
 }
 
 public sealed class CoinTestsOnSqlite(SqliteServer server) : CoinTests<SqliteServer>(server);

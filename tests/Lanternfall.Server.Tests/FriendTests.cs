@@ -85,6 +85,53 @@ public abstract class FriendTests<TServer>(TServer server) : ServerTests<TServer
         Assert.Equal([a.Uid], Uids((await ProfileAsync(b)).GetProperty("friends")));
     }
 
+    private static List<(string?, string?)> People(JsonElement list) =>
+        [.. list.EnumerateArray().Select(e => (e.GetProperty("uid").GetString(), e.GetProperty("name").GetString()))];
+
+    [SkippableFact]
+    public async Task The_profile_lists_only_the_players_own_friends_and_the_requests_still_waiting_for_them()
+    {
+        Player[] p = [.. await Task.WhenAll(new[] { "Me", "Fen", "Gale", "Asker", "Declined", "Asked", "Theirs", "Gone", "Knocks" }
+            .Select(Server.NewPlayerAsync))];
+        var (me, fen, gale, asker, declined, asked, theirs, gone, knocks) = (p[0], p[1], p[2], p[3], p[4], p[5], p[6], p[7], p[8]);
+        async Task Step(Player from, string call, Player to)
+        {
+            Server.Clock.Advance(TimeSpan.FromSeconds(1)); // each list comes in the order its entries were made
+            _ = (await Server.CallAsync(from, call, new { userId = to.Uid })).Result;
+        }
+        await Step(me, "addFriend", gone);
+        await Step(gale, "addFriend", me);
+        await Step(me, "confirmFriend", gale);
+        await Step(fen, "addFriend", me);
+        await Step(me, "confirmFriend", fen);
+        await Step(gone, "confirmFriend", me);
+        await Step(me, "deleteFriend", gone);
+        await Step(knocks, "addFriend", me);
+        await Step(declined, "addFriend", me);
+        await Step(me, "declineFriend", declined);
+        await Step(asker, "addFriend", me);
+        await Step(me, "addFriend", asked); // sent by me: waiting for them, not for me
+        await Step(theirs, "addFriend", fen); // another player's request and, once confirmed, their friend
+        await Step(fen, "confirmFriend", theirs);
+        await Step(knocks, "addFriend", fen);
+
+        var mine = (await Server.CallAsync(me, "getUserProfile")).Result;
+        Assert.Equal([(gale.Uid, "Gale"), (fen.Uid, "Fen")], People(mine.GetProperty("friends")));
+        Assert.Equal([(knocks.Uid, "Knocks"), (asker.Uid, "Asker")], People(mine.GetProperty("receivedFriendRequests")));
+        var fens = (await Server.CallAsync(fen, "getUserProfile")).Result;
+        Assert.Equal([(me.Uid, "Me"), (theirs.Uid, "Theirs")], People(fens.GetProperty("friends")));
+        Assert.Equal([(knocks.Uid, "Knocks")], People(fens.GetProperty("receivedFriendRequests")));
+        var theirsAsked = (await Server.CallAsync(asked, "getUserProfile")).Result;
+        Assert.Empty(People(theirsAsked.GetProperty("friends")));
+        Assert.Equal([(me.Uid, "Me")], People(theirsAsked.GetProperty("receivedFriendRequests")));
+        var gones = (await Server.CallAsync(gone, "getUserProfile")).Result;
+        Assert.Empty(People(gones.GetProperty("friends")));
+        Assert.Empty(People(gones.GetProperty("receivedFriendRequests")));
+        // The lists are the caller's own, the rest of the profile too.
+        Assert.Equal(me.Uid, mine.GetProperty("id").GetString());
+        Assert.Equal("Me", mine.GetProperty("name").GetString());
+    }
+
     // the call, who it names ("self", "unknown", "friend", "stranger"), expected status
     [SkippableFact]
     public async Task Two_players_asking_each_other_at_the_same_moment_end_as_if_one_asked_first()

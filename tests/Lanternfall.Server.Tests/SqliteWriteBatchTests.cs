@@ -32,10 +32,35 @@ public sealed class SqliteWriteBatchTests : IDisposable
                     db.Rollback();
                     return 0;
                 }, default));
+            // A unit reads before it writes: what it wrote is undone all the same.
+            if (i % 10 == 8)
+                writes.Add(store.WriteAsync<long>(async db =>
+                {
+                    var coins = await db.LongAsync("SELECT coins FROM users WHERE id = 'u1'") ?? 0;
+                    await db.ExecuteAsync("UPDATE users SET coins = @c WHERE id = 'u1'", ("@c", coins + 700));
+                    await db.ExecuteAsync("INSERT INTO coin_ledger (user_id, amount, reason, balance_after, at) VALUES ('u1', 700, 'x', @c, 1)",
+                        ("@c", coins + 700));
+                    throw new InvalidOperationException("fails after reading and writing");
+                }, default));
+            // One that only reads, then fails or gives up, has nothing to undo and must not undo the others.
+            if (i % 10 == 9)
+            {
+                writes.Add(store.WriteAsync<long>(async db =>
+                {
+                    _ = await db.LongAsync("SELECT coins FROM users WHERE id = 'u1'");
+                    throw new InvalidOperationException("fails after reading");
+                }, default));
+                writes.Add(store.WriteAsync(async db =>
+                {
+                    var coins = await db.LongAsync("SELECT coins FROM users WHERE id = 'u1'") ?? 0;
+                    db.Rollback();
+                    return coins;
+                }, default));
+            }
         }
         var all = Task.WhenAll(writes);
         await Assert.ThrowsAsync<InvalidOperationException>(() => all);
-        Assert.Equal(5, writes.Count(t => t.IsFaulted));
+        Assert.Equal(15, writes.Count(t => t.IsFaulted));
         Assert.Equal(200, (await store.GetUserAsync("u1", default))!.Coins);
         Assert.Equal(200, await store.LedgerSumAsync("u1", default));
     }

@@ -8,6 +8,7 @@ namespace Lanternfall.Desktop.Art;
 internal static class BackgroundArt
 {
     private const int W = 1920, H = 1080;
+    private const uint GrainSeed = 0x1A57E2;
 
     public static void Felt()
     {
@@ -104,6 +105,8 @@ internal static class BackgroundArt
     /// <summary>Fine grain and broad mottling from two small noise textures, stretched.</summary>
     private static void Grain(float fine, float broad)
     {
+        // Raylib seeds its generator from the clock when the window opens; a fixed seed paints the same table every start.
+        _ = Raylib.SetRandomSeed(GrainSeed);
         var noise = Raylib.GenImageWhiteNoise(512, 512, 0.5f);
         var cloud = Raylib.GenImagePerlinNoise(192, 108, 0, 0, 3f);
         var tn = Raylib.LoadTextureFromImage(noise);

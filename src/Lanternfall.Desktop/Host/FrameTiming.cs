@@ -8,6 +8,7 @@ public sealed class FrameTiming
     private readonly List<double> _frameMs = new(4096);
     private double? _firstFrameMs;
     private double? _firstCompleteFrameMs;
+    private bool _firstFrameWhole;
     private readonly List<(string Step, double Ms)> _marks = new();
     private int _loops;
     private TimeSpan _cpuAtWindowStart;
@@ -15,8 +16,12 @@ public sealed class FrameTiming
     private int _windowLoops, _windowFrames;
     private long _poolItemsAtWindowStart;
 
-    /// <summary>Notes how long after process start a start-up step finished.</summary>
-    public void Mark(string step) => _marks.Add((step, SinceStart()));
+    /// <summary>Notes how long after process start a start-up step finished; steps on workers may note theirs too.</summary>
+    public void Mark(string step)
+    {
+        var ms = SinceStart();
+        lock (_marks) _marks.Add((step, ms));
+    }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -36,6 +41,7 @@ public sealed class FrameTiming
             _windowLoops++;
             _windowFrames++;
         }
+        if (_firstFrameMs == null) _firstFrameWhole = complete;
         _firstFrameMs ??= SinceStart();
         if (complete) _firstCompleteFrameMs ??= SinceStart();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -54,9 +60,14 @@ public sealed class FrameTiming
     {
         var sorted = _frameMs.Skip(Math.Min(10, _frameMs.Count / 2)).OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-        foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
+        lock (_marks)
+        {
+            foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
+        }
         output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
         output.WriteLine($"first-complete-frame-ms {_firstCompleteFrameMs ?? -1:F1}");
+        // 1 when the very first frame drawn already had every picture.
+        output.WriteLine($"first-frame-complete {(_firstFrameWhole ? 1 : 0)}");
         output.WriteLine($"loops {_loops}");
         output.WriteLine($"frames {_frameMs.Count}");
         output.WriteLine($"frame-ms-median {Percentile(0.5):F3}");

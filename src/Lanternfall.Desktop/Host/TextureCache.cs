@@ -75,8 +75,23 @@ public sealed class TextureCache : IDisposable
         StartReading(keys);
         _budgetMs = budgetMilliseconds;
         _waitForReads = true;
-        // Those already read first, so a missing one that must be painted does not hold up the rest.
-        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1)) TryGet(key, out _);
+        // Those already read first, so a missing one that must be painted does not hold up the rest. The ones to paint
+        // are all painted before any is read back: a renderer that draws on threads of its own (a software one) then
+        // draws one while the next is being painted, instead of each readback waiting for its own picture alone.
+        List<(string Key, RenderTexture2D Target)>? painted = null;
+        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1))
+        {
+            if (_textures.ContainsKey(key) || Lanternfall.Engine.PictureStore.IsStoreKey(key) || _unknown.Contains(key)) continue;
+            if (_budgetMs <= 0)
+            {
+                if (_wantedSet.Add(key)) _wanted.Enqueue(key);
+                continue;
+            }
+            var start = Stopwatch.GetTimestamp();
+            if (TryRead(key) == Read.NotCached && PaintInto(key) is { } target) (painted ??= new()).Add((key, target));
+            _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        foreach (var (key, target) in painted ?? []) Keep(key, target);
         _waitForReads = false;
     }
 
@@ -249,18 +264,24 @@ public sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(img);
         var hadMipmaps = img.Mipmaps > 1;
         Raylib.UnloadImage(img);
-        if (hadMipmaps) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        else Finish(ref texture);
-        _textures[key] = texture;
+        _textures[key] = Finish(texture, hadMipmaps);
         return Read.Made;
     }
 
     private bool TryPaint(string key)
     {
+        if (PaintInto(key) is not { } target) return false;
+        Keep(key, target);
+        return true;
+    }
+
+    /// <summary>Paints the picture into a render texture of its own; null for a key the catalog does not know.</summary>
+    private RenderTexture2D? PaintInto(string key)
+    {
         if (!ArtCatalog.TryGetSize(key, out var w, out var h))
         {
             _unknown.Add(key);
-            return false;
+            return null;
         }
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
@@ -271,28 +292,40 @@ public sealed class TextureCache : IDisposable
         ArtCatalog.Draw(key, _font);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        return rt;
+    }
+
+    /// <summary>Reads a painted picture back, keeps it as a texture and saves it to the cache.</summary>
+    private void Keep(string key, RenderTexture2D rt)
+    {
         // A plain texture copy keeps the picture without the render target's depth buffer.
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.UnloadRenderTexture(rt);
-        var texture = Raylib.LoadTextureFromImage(image);
+        _textures[key] = Upload(image);
         Save(key, image);
-        Finish(ref texture);
-        _textures[key] = texture;
-        return true;
+    }
+
+    /// <summary>
+    /// The texture of a picture just painted, made as one read back from the cache is: mipmaps by the same filter on
+    /// the processor, so a first start shows exactly what later starts show (and a software renderer need not make them).
+    /// </summary>
+    private static Texture2D Upload(Image image)
+    {
+        if (!NeedsMipmaps(image.Width)) return Finish(Raylib.LoadTextureFromImage(image), mipmapped: false);
+        var levels = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref levels);
+        var texture = Raylib.LoadTextureFromImage(levels);
+        Raylib.UnloadImage(levels);
+        return Finish(texture, mipmapped: true);
     }
 
     /// <summary>Mipmaps keep small pictures smooth when drawn smaller; a screen-sized one is never drawn much smaller, so it skips them.</summary>
     private static bool NeedsMipmaps(int width) => width < 1600;
 
-    private static void Finish(ref Texture2D texture)
+    private static Texture2D Finish(Texture2D texture, bool mipmapped)
     {
-        if (!NeedsMipmaps(texture.Width))
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return;
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>Writes the picture to the cache after those before it, through a temp file so a half-written file is never read; frees the image.</summary>

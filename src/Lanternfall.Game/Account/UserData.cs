@@ -27,6 +27,8 @@ public partial class UserData : Behaviour
 
     /// <summary>The lifetime figures of the last profile; -1 until one arrived.</summary>
     public int statsCoinsSpent = -1, statsHighscore = -1, statsGamesCompleted = -1;
+    /// <summary>Spends sent and not yet answered: a round's record waits for them, so its undo counts as paid.</summary>
+    public int SpendsInFlight;
 
     /// <summary>The last call found no backend at all; cleared by the next answer. The player bar shows it.</summary>
     public bool Offline;
@@ -101,8 +103,13 @@ public partial class UserData : Behaviour
     {
         // Spending is the game's own event: the lifetime figure moves now, the next profile confirms it.
         if (amount > 0) StaticValues.stats_TotalCoinsSpent += amount;
-        BalanceCall(Callables.SpendCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason },
-            changesCoins: true, ReadCoins);
+        SpendsInFlight++;
+        _balanceCalls.Sent(changesCoins: true);
+        Call(Callables.SpendCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins, () =>
+        {
+            SpendsInFlight--;
+            BalanceAnswered(changesCoins: true);
+        });
     }
 
     public void UploadFBToken(string tokenString)
@@ -125,25 +132,19 @@ public partial class UserData : Behaviour
         Services.CloudFunctions.CallAsync(Callables.CheckDailyRewards).Guarded(Game.FrameQueue, Services.Log,
             " check reward canceled.", "check reward encounted an error.", ReadDailyReward, authErrors: true);
 
-    /// <summary>An unguarded call that also notes whether the backend was there at all; then <paramref name="answered"/>, however it ended.</summary>
+    /// <summary>An unguarded call that also notes whether the backend was there at all; <paramref name="answered"/> runs however it ended.</summary>
     private void Call(string name, Dictionary<string, object>? data, Action<BackendValue> read, Action? answered = null) =>
         Services.CloudFunctions.CallAsync(name, data).ContinueOnFrame(Game.FrameQueue, t =>
         {
-            try
+            answered?.Invoke();
+            if (t.IsFaulted)
             {
-                if (t.IsFaulted)
-                {
-                    if (t.Failure!.InnerExceptions.Any(e => e is FunctionsException { IsUnreachable: true })) Offline = true;
-                    return;
-                }
-                if (t.IsCanceled || t.Value == null) return;
-                Offline = false;
-                read(t.Value);
+                if (t.Failure!.InnerExceptions.Any(e => e is FunctionsException { IsUnreachable: true })) Offline = true;
+                return;
             }
-            finally
-            {
-                answered?.Invoke();
-            }
+            if (t.IsCanceled || t.Value == null) return;
+            Offline = false;
+            read(t.Value);
         });
 
     private readonly BalanceCalls _balanceCalls = new();

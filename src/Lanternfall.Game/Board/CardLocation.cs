@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Game.Board;
@@ -22,7 +21,14 @@ public sealed class CardLocation : Behaviour
         if (StartMovingIntoPosition) StartMovingTheCard();
     }
 
-    public override int StepsAtRest(int most, float deltaTime) => StartMovingIntoPosition ? 0 : most;
+    // The deal's flight moves only this card, and its landing only ends the flight: nothing else reads either before
+    // the next input, so the whole flight can be carried over.
+    public override int StepsAtRest(int most, float deltaTime) => most;
+
+    public override void Rest(int steps, float deltaTime)
+    {
+        for (var i = 0; i < steps && StartMovingIntoPosition; i++) StartMovingTheCard();
+    }
 
     public void TransferCardToPosition()
     {
@@ -60,15 +66,7 @@ public sealed class CardLocation : Behaviour
     public void StartMovingTheCard()
     {
         if (cardPosition == null) return;
-        var target = cardPosition.Position;
-        if (Vector2.Distance(Object.Position, target) > 0.001f)
-        {
-            Object.Position = Motion.MoveTowards(Object.Position, target, FlightStep);
-        }
-        else
-        {
-            StartMovingIntoPosition = false;
-        }
+        if (!Motion.Fly(Object, cardPosition.Position, FlightStep)) StartMovingIntoPosition = false;
     }
 
     /// <summary>Position number 1–28 to row 1–4 and index within the row.</summary>

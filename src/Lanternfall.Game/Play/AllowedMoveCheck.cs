@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Game.Board;
 using Lanternfall.Game.State;
@@ -25,6 +24,9 @@ public sealed class AllowedMoveCheck : Behaviour
     public string colorValue = "";
     public bool repositionCard1;
     public bool repositionCard2;
+
+    /// <summary>On its way to a slot: it moves every step until it lands.</summary>
+    public bool InFlight => repositionCard1 || repositionCard2;
 
     private CardValue? _card;
     private TapArea? _tapArea;
@@ -110,9 +112,20 @@ public sealed class AllowedMoveCheck : Behaviour
 
     public override int StepsAtRest(int most, float deltaTime)
     {
-        if (repositionCard1 || repositionCard2) return 0;
         // The highlight of a card that fits the slot just drawn over is a move, not rest.
-        return cardSlots == null || !cardSlots.newCardFromDeck || _tapArea == null || !_tapArea.Enabled || _card == null ? most : 0;
+        if (cardSlots != null && cardSlots.newCardFromDeck && _tapArea != null && _tapArea.Enabled && _card != null) return 0;
+        if (!repositionCard1 && !repositionCard2) return most;
+        if (repositionCard1 && repositionCard2) return 0;
+        // In flight until the step it lands on, which makes the move.
+        var marker = repositionCard1 ? cardSlots?.CardSlot_1 : cardSlots?.CardSlot_2;
+        return marker == null ? most : Motion.StepsInFlight(Object, marker.Position, FlightStep, most);
+    }
+
+    public override void Rest(int steps, float deltaTime)
+    {
+        if (repositionCard1 == repositionCard2) return;
+        var marker = repositionCard1 ? cardSlots?.CardSlot_1 : cardSlots?.CardSlot_2;
+        if (marker != null) Motion.FlyOn(Object, marker.Position, FlightStep, steps);
     }
 
     public void RepositionCard1(SceneObject card) => Reposition(card, cardSlots?.CardSlot_1, slot: 1);
@@ -122,20 +135,16 @@ public sealed class AllowedMoveCheck : Behaviour
     private void Reposition(SceneObject card, SceneObject? marker, int slot)
     {
         if (cardSlots == null || marker == null) return;
-        var target = marker.Position;
-        if (Vector2.Distance(card.Position, target) > 0.001f)
-        {
-            card.Position = Motion.MoveTowards(card.Position, target, FlightStep);
-            return;
-        }
+        if (Motion.Fly(card, marker.Position, FlightStep)) return;
         repositionCard1 = repositionCard2 = false;
         _card?.ChangeSortingOrder();
         if (_card != null) openCards?.RemoveCard(_card.row, _card.position);
         if (slot == 1) cardSlots.AddNewMoveToSlot1(cardNumber);
         else cardSlots.AddNewMoveToSlot2(cardNumber);
-        Undo?.SetDataForCardsInPlayField(card);
         cardSlots.PlayFieldCardAnimationInProgress = false;
-        Scene.Destroy(card);
+        // The undo keeps the played card itself; without one it goes.
+        if (Undo != null) Undo.SetDataForCardsInPlayField(card);
+        else Scene.Destroy(card);
     }
 
     public void HighlightValidMove()

@@ -13,11 +13,7 @@ public sealed class AnimateTowerCoins : Behaviour
     public override void Update()
     {
         if (!destroyCoin) return;
-        var r = Object.LocalRotation;
-        Object.LocalRotation = r with { Y = r.Y + rotationIncrement };
-        var p = Object.Position;
-        Object.Position = p with { Y = p.Y + positionIncrement };
-        destroyTimer -= Time.DeltaTime;
+        Spin(Time.DeltaTime);
         if (destroyTimer <= 0)
         {
             FindObjectOfType<GameAudio>()?.PlayTowerClearedSound();
@@ -26,5 +22,20 @@ public sealed class AnimateTowerCoins : Behaviour
         }
     }
 
-    public override int StepsAtRest(int most, float deltaTime) => destroyCoin ? 0 : most;
+    // Spinning away until the step it is gone on, which rings.
+    public override int StepsAtRest(int most, float deltaTime) => destroyCoin ? Resting.StepsAbove(destroyTimer, deltaTime, most) : most;
+
+    public override void Rest(int steps, float deltaTime)
+    {
+        for (var i = 0; i < steps && destroyCoin; i++) Spin(deltaTime);
+    }
+
+    private void Spin(float deltaTime)
+    {
+        var r = Object.LocalRotation;
+        Object.LocalRotation = r with { Y = r.Y + rotationIncrement };
+        var p = Object.Position;
+        Object.Position = p with { Y = p.Y + positionIncrement };
+        destroyTimer -= deltaTime;
+    }
 }

@@ -93,8 +93,15 @@ public sealed class CardSlots : Behaviour
 
     public override int StepsAtRest(int most, float deltaTime)
     {
-        // At rest: dealt, no second slot card due, no combo reward or hint counting, the combo flags as Update leaves them.
-        if (!spawnComplete || newCardFromDeck) return 0;
+        // At rest: dealt or counting down to it, no second slot card due, no combo reward or hint counting, the combo
+        // flags as Update leaves them.
+        if (newCardFromDeck) return 0;
+        if (!spawnComplete)
+        {
+            // The step that takes the timer to zero only counts; the one after deals slot 1.
+            if (!(timer > 0)) return 0;
+            most = Math.Min(most, Resting.StepsAbove(timer, deltaTime, most) + 1);
+        }
         var m = moveCounter;
         if (m >= 3 && cardSlot_2_NumericalValue == 0 && deckOfCards != null && !deckOfCards.DeckIsEmpty) return 0;
         if (m == 0 && currentMoveCount != 0) return 0;
@@ -106,6 +113,14 @@ public sealed class CardSlots : Behaviour
         }
         var resets = Undo == null || (!Undo.UndoMoveComboDone && !Undo.UndoComboRestored);
         return resets && (comboCoins10Awarded || comboCoins20Awarded) ? 0 : most;
+    }
+
+    public override void Rest(int steps, float deltaTime)
+    {
+        for (var i = 0; i < steps && !spawnComplete; i++)
+        {
+            if (timer > 0) timer -= deltaTime;
+        }
     }
 
     /// <summary>Combo sound, freeze and coins; true when the rewards of 10 and 20 were looked at this frame.</summary>

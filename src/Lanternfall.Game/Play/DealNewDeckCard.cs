@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Game.Play;
@@ -37,7 +36,18 @@ public sealed class DealNewDeckCard : Behaviour
         if (repositionCard) StartRepositioningDeckCard();
     }
 
-    public override int StepsAtRest(int most, float deltaTime) => repositionCard ? 0 : most;
+    // In flight until the step it lands on, which hands the slots their card.
+    public override int StepsAtRest(int most, float deltaTime) =>
+        !repositionCard || cardSlots?.CardSlot_1 == null || MovingDeckCard == null ? most
+            : Motion.StepsInFlight(MovingDeckCard, cardSlots.CardSlot_1.Position, FlightStep, most);
+
+    public override void Rest(int steps, float deltaTime)
+    {
+        if (repositionCard && cardSlots?.CardSlot_1 != null && MovingDeckCard != null)
+        {
+            Motion.FlyOn(MovingDeckCard, cardSlots.CardSlot_1.Position, FlightStep, steps);
+        }
+    }
 
     public void InstantiateDeckCardOnCurrentPosition()
     {
@@ -56,12 +66,7 @@ public sealed class DealNewDeckCard : Behaviour
     public void StartRepositioningDeckCard()
     {
         if (cardSlots?.CardSlot_1 == null || MovingDeckCard == null) return;
-        var target = cardSlots.CardSlot_1.Position;
-        if (Vector2.Distance(MovingDeckCard.Position, target) > 0.001f)
-        {
-            MovingDeckCard.Position = Motion.MoveTowards(MovingDeckCard.Position, target, FlightStep);
-            return;
-        }
+        if (Motion.Fly(MovingDeckCard, cardSlots.CardSlot_1.Position, FlightStep)) return;
         cardSlots.CardAnimationInProgress = false;
         Scene.Destroy(MovingDeckCard);
         MovingDeckCard = null;

@@ -45,8 +45,12 @@ public sealed class KeyboardPlay : Behaviour
         if (Game.Input.AnyPressed || (_selected != null && !IsOpen(_selected))) return 0;
         if (Highlight == null) return most;
         if (_selected == null) return Highlight.ActiveSelf ? 0 : most;
-        return Highlight.ActiveSelf && Highlight.StaysAt(_selected.Object.Position) ? most : 0;
+        // The highlight follows its card, so a card in flight moves it too, whatever order the two step in.
+        return Highlight.ActiveSelf && Highlight.StaysAt(_selected.Object.Position) && !InFlight(_selected) ? most : 0;
     }
+
+    private static bool InFlight(CardValue card) =>
+        card.GetComponent<AllowedMoveCheck>() is { InFlight: true } || card.GetComponent<CardLocation>() is { StartMovingIntoPosition: true };
 
     private void PlayJoker()
     {

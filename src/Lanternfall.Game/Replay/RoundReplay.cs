@@ -28,12 +28,19 @@ public static class RoundReplay
     /// <param name="overBudget">Asked every few hundred steps; true ends the replay as refused.</param>
     /// <param name="atEnd">Called once with the game where the replay stopped (a test reading its state).</param>
     /// <param name="restWhenStill">False steps every step even where nothing moves (a test holding the two side by side).</param>
+    /// <param name="reached">
+    /// Called each time the replay has come to a new step, after one step run or a stretch carried over (true), with
+    /// nothing else changed by it: a test holding the state of a replay that rests against one that steps.
+    /// </param>
+    /// <param name="wholeScene">True builds the scene a player has even where nobody sees it and the record cannot pause it (a test holding the two side by side).</param>
     /// <remarks>
     /// Without a display rate or an <paramref name="afterStep"/> hook, the stretches between two inputs in which nothing
-    /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping.
+    /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping;
+    /// and the scene is built without what only a player looks at, and for a record that can never pause the round
+    /// without the settings panel.
     /// </remarks>
     public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null,
-        Action<GameRuntime>? atEnd = null, bool restWhenStill = true)
+        Action<GameRuntime>? atEnd = null, bool restWhenStill = true, Action<GameRuntime, bool>? reached = null, bool wholeScene = false)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -49,18 +56,19 @@ public static class RoundReplay
         // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
         using (GameState.Install(new GameState()))
         {
-            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill);
+            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached, wholeScene);
         }
     }
 
     private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
-        Action<GameRuntime>? atEnd, bool restWhenStill)
+        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
         // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
         var counts = displayHz == 0 && afterStep == null;
         game.Draws = !counts;
         var rests = counts && restWhenStill;
+        if (counts && !wholeScene) game.Scenes.Register(GameSceneBuilder.Name, GameSceneBuilder.ForReplay(CanPause(record.Inputs)));
         record.Start.Apply();
         RoundDeal.Give(record.Start.Seed, "");
         game.Scenes.LoadNow(GameSceneBuilder.Name);
@@ -93,10 +101,15 @@ public static class RoundReplay
                 if (overBudget()) return ReplayOutcome.Refused("the replay took longer than its time budget");
             }
             // Up to the next input's step, which runs as a step of its own.
-            if (rests && game.Rest((next < inputs.Count ? inputs[next].Step : MaxSteps + 1) - recorder.Step) > 0) continue;
+            if (rests && game.Rest((next < inputs.Count ? inputs[next].Step : MaxSteps + 1) - recorder.Step) > 0)
+            {
+                reached?.Invoke(game, true);
+                continue;
+            }
             if (displayHz > 0) game.Advance(frame);
             else game.Frame(GameRuntime.StepTime);
             afterStep?.Invoke(game);
+            reached?.Invoke(game, false);
         }
         game.BeforeStep -= GiveInput;
         atEnd?.Invoke(game);
@@ -107,6 +120,19 @@ public static class RoundReplay
             return ReplayOutcome.Refused($"the record goes on after the round ended at step {recorder.Result.Steps} ({inputs[next]} at step {inputs[next].Step})");
         }
         return new ReplayOutcome(true, "", recorder.Result);
+    }
+
+    /// <summary>
+    /// Whether the inputs can open the settings panel: only Esc or a tap on the settings button does, and any named
+    /// button is taken for it. Keys and taps of play reach only the cards, the stock, undo, freeze and jokers.
+    /// </summary>
+    internal static bool CanPause(List<RecordedInput> inputs)
+    {
+        foreach (var input in inputs)
+        {
+            if (input.Code == RecordedInput.Named || input.Key == Key.Escape) return true;
+        }
+        return false;
     }
 
     /// <summary>Gives the game one recorded input as the player gave it; why it cannot be given, or null.</summary>

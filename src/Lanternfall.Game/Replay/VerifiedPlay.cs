@@ -43,6 +43,8 @@ public sealed class VerifiedPlay : Behaviour
     // The round being played is dealt by the server: its replay can be too.
     private string _playingRoundId = "";
 
+    private RoundRecorder? _toSend;
+
     // A refused or failed request is not repeated until the next scene load: the server may not verify at all.
     private int _failedAtLoad = -1;
 
@@ -65,6 +67,12 @@ public sealed class VerifiedPlay : Behaviour
 
     public override void Update()
     {
+        if (_toSend != null && FindObjectOfType<UserData>() is not { SpendsInFlight: > 0 })
+        {
+            var round = _toSend;
+            _toSend = null;
+            Send(round);
+        }
         if (!StaticValues.UserSignedIn)
         {
             SeedRound = 0;
@@ -178,6 +186,13 @@ public sealed class VerifiedPlay : Behaviour
     {
         if (round.RoundId.Length == 0) return;
         Submitting = true;
+        // The server takes what the replay spent and was not paid: the round's own spends go first.
+        if (FindObjectOfType<UserData>() is { SpendsInFlight: > 0 }) _toSend = round;
+        else Send(round);
+    }
+
+    private void Send(RoundRecorder round)
+    {
         var result = round.Result;
         var number = round.Record.Start.Round;
         // A round outside the game (a challenge) has no next round to ask for.

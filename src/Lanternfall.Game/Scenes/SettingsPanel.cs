@@ -39,6 +39,33 @@ public static class SettingsPanel
         return panel;
     }
 
+    /// <summary>
+    /// The in-game panel left out of a game scene whose round no input can pause (a replay whose record holds neither
+    /// Esc nor a tap on a named button): nothing is built, and the panel's place in the scene's order is kept.
+    /// </summary>
+    public static void LeaveOut(Scene scene)
+    {
+        var (objects, renderers) = InGameSize.Value;
+        scene.KeepOrderOf(objects, renderers);
+    }
+
+    // Counted once, on a scene of its own: the in-game panel is the same for every round.
+    private static readonly Lazy<(int Objects, int Renderers)> InGameSize = new(() =>
+    {
+        var game = new GameRuntime(new PlatformServices
+        {
+            Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(0), Log = Silent.Instance,
+        });
+        Build(game.Scene, inGame: true);
+        return (game.Scene.Objects.Count, game.Scene.Renderers.Count);
+    });
+
+    private sealed class Silent : ILog
+    {
+        public static readonly Silent Instance = new();
+        public void Log(string line) { }
+    }
+
     private static void CardDesigns(Scene scene, SceneObject panel)
     {
         const int l = Layer;

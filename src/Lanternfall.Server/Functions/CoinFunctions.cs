@@ -1,3 +1,4 @@
+using Lanternfall.Game.Play;
 using Lanternfall.Server.Storage;
 
 namespace Lanternfall.Server.Functions;
@@ -33,8 +34,13 @@ public static class CoinFunctions
     {
         var amount = call.Args.Int(ArgumentKeys.Amount, 1, int.MaxValue);
         var reason = call.Args.Text(ArgumentKeys.Reason, MaxReasonLength);
-        return Reply(await call.Store.SpendCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
+        // What a round sells is paid towards that round, which its submit then holds to what its replay spent.
+        return Reply(IsRoundSpend(reason)
+            ? await call.Rounds.SpendOnRoundAsync(call.Uid, amount, reason, call.Now, CancellationToken.None)
+            : await call.Store.SpendCoinsAsync(call.Uid, amount, reason, call.Now, CancellationToken.None));
     }
+
+    public static bool IsRoundSpend(string reason) => reason is UndoMove.SpendReason or TimeControl.SpendReason;
 
     internal static object Reply(CoinResult r) => r.Outcome switch
     {

@@ -85,7 +85,7 @@ public static class RoundFunctions
         if (row == null || row.UserId != call.Uid) throw CallableException.NotFound("ROUND_NOT_FOUND");
         if (row.State != RoundStates.Open) throw CallableException.FailedPrecondition("this round was submitted already");
 
-        var verdict = Verify(row, text, shown, call.Verification);
+        var verdict = await CollectSpendingAsync(call, row, Verify(row, text, shown, call.Verification));
         var result = verdict.Result;
         var close = new RoundClose(verdict.Played ? RoundStates.Verified : RoundStates.Rejected, call.Now, result.Score, result.Total,
             result.Towers, result.Condition, result.Coins, result.JokersLeft, verdict.Reason, text);
@@ -113,6 +113,22 @@ public static class RoundFunctions
         };
     }
 
+    /// <summary>
+    /// An undo or freeze the replay bought must have been paid for: what the round's spends did not cover is taken
+    /// now, and a round whose player cannot pay it is refused, since its score was bought with coins never spent.
+    /// </summary>
+    private static async Task<ReplayOutcome> CollectSpendingAsync(CallContext call, RoundRow row, ReplayOutcome verdict)
+    {
+        var unpaid = verdict.Played ? verdict.Result.CoinsSpent - row.Paid : 0;
+        if (unpaid <= 0) return verdict;
+        var taken = await call.Rounds.CollectUnpaidAsync(row.Id, call.Uid, row.Paid, unpaid, UnpaidSpendReason, call.Now, CancellationToken.None)
+            ?? throw CallableException.FailedPrecondition("this round was submitted already");
+        return taken.Outcome == CoinOutcome.Done ? verdict
+            : ReplayOutcome.Refused($"the round's undo and freeze cost {verdict.Result.CoinsSpent} coins, {unpaid} of them unpaid, and the balance is {taken.TotalCoins}");
+    }
+
+    public const string UnpaidSpendReason = "Unpaid undo and freeze";
+
     /// <summary>Plays the record from the round's stored start and holds it to what the client showed.</summary>
     public static ReplayOutcome Verify(RoundRow row, string recordText, RoundResult shown, VerificationOptions options)
     {
@@ -138,16 +154,34 @@ public static class RoundFunctions
 
     public static RoundStart StartOf(RoundRow row)
     {
-        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(row.Economy) ?? [];
-        int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
+        var economy = EconomyOf(row.Economy);
         return new RoundStart
         {
             Round = row.Round, Seed = row.Seed, CarriedScore = (int)Math.Min(row.CarriedScore, int.MaxValue),
             StartCoins = (int)Math.Min(row.StartCoins, int.MaxValue), Jokers = row.Jokers, HostedGame = row.Hosted,
-            UndoPrice = Value(EconomyKeys.UndoAmount), PriceIncrement = Value(EconomyKeys.UndoIncrement), FreezePrice = Value(EconomyKeys.FreezeAmount),
-            TowerClearedCoins = Value(EconomyKeys.TowerClearedAmount), RoundCompleteCoins = Value(EconomyKeys.RoundCompleteAmount),
-            RoundScoreCoins = Value(EconomyKeys.RoundScoreAmount),
+            UndoPrice = economy.UndoPrice, PriceIncrement = economy.PriceIncrement, FreezePrice = economy.FreezePrice,
+            TowerClearedCoins = economy.TowerClearedCoins, RoundCompleteCoins = economy.RoundCompleteCoins,
+            RoundScoreCoins = economy.RoundScoreCoins,
         };
+    }
+
+    private readonly record struct RoundEconomy(int UndoPrice, int PriceIncrement, int FreezePrice, int TowerClearedCoins,
+        int RoundCompleteCoins, int RoundScoreCoins);
+
+    // Rounds are mostly started under the same economy values: the last text read on this thread is read once.
+    [ThreadStatic] private static string? _lastEconomyText;
+    [ThreadStatic] private static RoundEconomy _lastEconomy;
+
+    private static RoundEconomy EconomyOf(string text)
+    {
+        if (_lastEconomyText != null && string.Equals(text, _lastEconomyText, StringComparison.Ordinal)) return _lastEconomy;
+        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(text) ?? [];
+        int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
+        var read = new RoundEconomy(Value(EconomyKeys.UndoAmount), Value(EconomyKeys.UndoIncrement), Value(EconomyKeys.FreezeAmount),
+            Value(EconomyKeys.TowerClearedAmount), Value(EconomyKeys.RoundCompleteAmount), Value(EconomyKeys.RoundScoreAmount));
+        _lastEconomy = read;
+        _lastEconomyText = text;
+        return read;
     }
 
     private static void RequireEnabled(CallContext call)

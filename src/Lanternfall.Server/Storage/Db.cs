@@ -8,16 +8,30 @@ namespace Lanternfall.Server.Storage;
 /// With <paramref name="statements"/> (SQLite's pooled connections) a command is kept per text and connection, so its
 /// statement is parsed once rather than on every call: in-process SQLite otherwise spends much of a short read
 /// preparing it. A kept command is reset when its reader closes, so it holds no read snapshot between calls.
+/// <paramref name="beforeFirstChange"/> runs once, before the first statement that is not a plain SELECT: SQLite's
+/// writer opens a unit's savepoint there, so a unit that only reads costs no savepoint.
 /// </remarks>
-internal sealed class Db(DbConnection connection, DbTransaction? transaction, StatementCache? statements = null)
+internal sealed class Db(DbConnection connection, DbTransaction? transaction, StatementCache? statements = null, Action? beforeFirstChange = null)
 {
+    private Action? _beforeFirstChange = beforeFirstChange;
+
     public bool RollbackRequested { get; private set; }
+
+    /// <summary>Whether a statement that may change something was started.</summary>
+    public bool Changing { get; private set; }
 
     /// <summary>Ends the unit of work without keeping its changes (a rule refused it half way).</summary>
     public void Rollback() => RollbackRequested = true;
 
     private DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
+        if (!Changing && !IsPlainSelect(sql))
+        {
+            Changing = true;
+            var before = _beforeFirstChange;
+            _beforeFirstChange = null;
+            before?.Invoke();
+        }
         if (statements is not null)
             sql = StatementCache.WithLiteralLimits(sql, parameters);
         var command = statements?.Take(sql);
@@ -40,6 +54,10 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
         }
         return command;
     }
+
+    /// <summary>A query that cannot change a row: SQLite has neither writing SELECTs nor data-changing WITH clauses, but
+    /// anything else (WITH, PRAGMA, DDL) counts as a change.</summary>
+    private static bool IsPlainSelect(string sql) => sql.AsSpan().TrimStart().StartsWith("SELECT", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A command that failed is not kept: its statement may be left mid-step.</summary>
     private void Done(DbCommand command, bool succeeded)

@@ -29,6 +29,18 @@ public interface IRoundStore
     Task<bool> HasStartedRoundsAsync(string uid, CancellationToken ct);
 
     Task<IReadOnlyList<RoundRow>> RejectedRoundsAsync(int limit, CancellationToken ct);
+
+    /// <summary>
+    /// A spend on what a round sells (an undo, a freeze): taken from the balance and counted as paid towards the
+    /// player's newest open round in one transaction, so each coin pays for one round only.
+    /// </summary>
+    Task<CoinResult> SpendOnRoundAsync(string uid, long amount, string reason, long now, CancellationToken ct);
+
+    /// <summary>
+    /// Takes what a round's replay spent beyond what was paid while it was open. Null when the round is no longer
+    /// open or another submit collected first (its paid figure is no longer <paramref name="paidBefore"/>).
+    /// </summary>
+    Task<CoinResult?> CollectUnpaidAsync(string roundId, string uid, long paidBefore, long amount, string reason, long now, CancellationToken ct);
 }
 
 public static class RoundStates
@@ -43,7 +55,7 @@ public sealed record RoundRow(
     string Id, string UserId, string GameId, int Round, long Seed, long StartCoins, long CarriedScore, int Jokers,
     bool Hosted, string Economy, long StartedAt, string State = RoundStates.Open, long? SubmittedAt = null,
     long Score = 0, long Total = 0, int Towers = 0, string Condition = "", long Coins = 0, int JokersLeft = 0,
-    string Reason = "", string Record = "");
+    string Reason = "", string Record = "", long Paid = 0);
 
 /// <summary>How a round is closed.</summary>
 public sealed record RoundClose(

@@ -235,5 +235,9 @@ internal static class Migrations
             DROP INDEX users_by_highscore;
             CREATE INDEX users_by_highscore ON users (highscore DESC, highscore_at, id) WHERE highscore_at IS NOT NULL;
             """),
+        // What a round's undo and freeze cost was paid with: the spends made while it was open, then what its submit collected.
+        (32, """
+            ALTER TABLE verified_rounds ADD COLUMN paid BIGINT NOT NULL DEFAULT 0;
+            """),
     ];
 }

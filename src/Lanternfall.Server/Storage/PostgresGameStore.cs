@@ -48,8 +48,6 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
         }
     }
 
-    protected override bool ProfileInOneStatement => true;
-
     protected override string UserReferencesSql => """
         SELECT t.relname, a.attname FROM pg_constraint c
         JOIN pg_class t ON t.oid = c.conrelid
@@ -73,6 +71,10 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
 
     protected override Task AnnouncePushAsync(Db db, long id) =>
         db.ExecuteAsync("SELECT pg_notify(@c, @id)", ("@c", PushChannel), ("@id", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    // The lock an UPDATE of the row takes, without writing a new version of it.
+    protected override Task LockPlayerAsync(Db db, string uid) =>
+        db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
 
     protected override Task LockForMigrationAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", MigrationLockKey));
 

@@ -19,16 +19,24 @@ internal abstract partial class SqlGameStore
     public Task<long> PendingCreditAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(remaining), 0) FROM pending_credits WHERE user_id = @u AND remaining > 0", ("@u", uid)) ?? 0, ct);
 
+    /// <summary>The payer as one statement reads them: the balance, whether credits are owed, the allowance's due time.</summary>
+    private sealed record Payer(long Coins, long Highscore, bool Owed, long? AllowanceDueUs);
+
     public Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance rule, long now, CancellationToken ct) => WriteAsync(async db =>
     {
-        // The no-op update takes the player's row lock first, so payments for one player queue on PostgreSQL too.
-        var user = await db.FirstAsync("UPDATE users SET coins = coins WHERE id = @u RETURNING coins, highscore",
-            r => new long[] { Db.L(r, 0), Db.L(r, 1) }, ("@u", uid));
-        if (user is null)
+        // Payments for one player queue here, so what is read next stays true until the commit.
+        await LockPlayerAsync(db, uid);
+        var payer = await db.FirstAsync("""
+            SELECT coins, highscore,
+                EXISTS (SELECT 1 FROM pending_credits WHERE user_id = @u AND remaining > 0),
+                (SELECT due_at_us FROM round_coin_allowances WHERE user_id = @u)
+            FROM users WHERE id = @u
+            """, r => new Payer(Db.L(r, 0), Db.L(r, 1), Db.L(r, 2) != 0, Db.NL(r, 3)), ("@u", uid));
+        if (payer is null)
             return CoinResult.NoUser;
-        var parts = new List<(long Amount, string Reason)>();
+        var credits = new List<(string Key, long Take, string Reason)>();
         var left = asked;
-        if (left > 0)
+        if (left > 0 && payer.Owed)
         {
             var open = await db.QueryAsync("""
                 SELECT credit_key, remaining, reason FROM pending_credits WHERE user_id = @u AND remaining > 0
@@ -38,56 +46,62 @@ internal abstract partial class SqlGameStore
             {
                 if (left == 0) break;
                 var take = Math.Min(left, credit.Remaining);
-                await db.ExecuteAsync("UPDATE pending_credits SET remaining = remaining - @t WHERE user_id = @u AND credit_key = @k",
-                    ("@t", take), ("@u", uid), ("@k", credit.Key));
-                parts.Add((take, credit.Reason));
+                credits.Add((credit.Key, take, credit.Reason));
                 left -= take;
             }
         }
-        if (left > 0 && await TakeRoundCoinsAsync(db, uid, left, rule, now) is > 0 and var roundCoins)
-            parts.Add((roundCoins, reason));
-        var paid = parts.Sum(p => p.Amount);
+        var round = left > 0 ? RoundCoins(payer.AllowanceDueUs ?? 0, left, rule, now) : default;
+        var paid = credits.Sum(c => c.Take) + round.Coins;
         if (paid == 0)
-            return new CoinResult(CoinOutcome.Done, user[0], user[1]);
+            return new CoinResult(CoinOutcome.Done, payer.Coins, payer.Highscore);
+        // Decided before anything is written, so a refused payment leaves every credit owed and the allowance whole.
+        if (payer.Coins > MaxBalance - paid)
+            return new CoinResult(CoinOutcome.WouldOverflow, payer.Coins, payer.Highscore);
+        foreach (var (key, take, _) in credits)
+            await db.ExecuteAsync("UPDATE pending_credits SET remaining = remaining - @t WHERE user_id = @u AND credit_key = @k",
+                ("@t", take), ("@u", uid), ("@k", key));
+        if (round.Coins > 0)
+            await db.ExecuteAsync("""
+                INSERT INTO round_coin_allowances (user_id, due_at_us) VALUES (@u, @d)
+                ON CONFLICT (user_id) DO UPDATE SET due_at_us = excluded.due_at_us
+                """, ("@u", uid), ("@d", round.DueUs));
         var row = await db.FirstAsync("""
             UPDATE users SET coins = coins + @a WHERE id = @id AND coins <= @max - @a RETURNING coins, highscore
             """, r => new long[] { Db.L(r, 0), Db.L(r, 1) }, ("@a", paid), ("@id", uid), ("@max", MaxBalance));
         if (row is null)
         {
-            db.Rollback(); // the credits stay owed
-            return new CoinResult(CoinOutcome.WouldOverflow, user[0], user[1]);
+            db.Rollback(); // the balance moved under the lock: nothing is kept, the credits stay owed
+            return new CoinResult(CoinOutcome.WouldOverflow, payer.Coins, payer.Highscore);
         }
-        var balance = user[0];
-        foreach (var (amount, why) in parts)
+        var balance = payer.Coins;
+        foreach (var (_, take, why) in credits)
         {
-            balance += amount;
-            await InsertLedgerAsync(db, uid, amount, why, balance, now);
+            balance += take;
+            await InsertLedgerAsync(db, uid, take, why, balance, now);
         }
+        if (round.Coins > 0)
+            await InsertLedgerAsync(db, uid, round.Coins, reason, balance + round.Coins, now);
         return new CoinResult(CoinOutcome.Done, row[0], row[1]);
     }, ct);
 
     /// <summary>
     /// Round coins come from an allowance that holds one round's worth and fills again over the shortest round
-    /// (a rate limit on coins rather than calls); the answer is how many of <paramref name="wanted"/> it covers.
+    /// (a rate limit on coins rather than calls): how many of <paramref name="wanted"/> it covers, and when it is
+    /// whole again after paying them.
     /// </summary>
-    private static async Task<long> TakeRoundCoinsAsync(Db db, string uid, long wanted, CoinAllowance rule, long now)
+    private static (long Coins, long DueUs) RoundCoins(long dueUs, long wanted, CoinAllowance rule, long now)
     {
         if (rule.Coins <= 0 || rule.PeriodMs <= 0)
-            return 0;
+            return default;
         var nowUs = now * 1000;
         var periodUs = rule.PeriodMs * 1000;
-        var due = await db.LongAsync("SELECT due_at_us FROM round_coin_allowances WHERE user_id = @u", ("@u", uid)) ?? 0;
         // Never emptier than empty, even when the clock was set back since.
-        var start = Math.Clamp(due, nowUs, nowUs + periodUs);
+        var start = Math.Clamp(dueUs, nowUs, nowUs + periodUs);
         var budgetUs = nowUs + periodUs - start;
         var covered = budgetUs <= 0 ? 0 : Math.Min(wanted, (long)((Int128)budgetUs * rule.Coins / periodUs));
         if (covered == 0)
-            return 0;
+            return default;
         var cost = (long)((Int128)covered * periodUs / rule.Coins); // rounded down: a microsecond, never a coin
-        await db.ExecuteAsync("""
-            INSERT INTO round_coin_allowances (user_id, due_at_us) VALUES (@u, @d)
-            ON CONFLICT (user_id) DO UPDATE SET due_at_us = excluded.due_at_us
-            """, ("@u", uid), ("@d", start + cost));
-        return covered;
+        return (covered, start + cost);
     }
 }

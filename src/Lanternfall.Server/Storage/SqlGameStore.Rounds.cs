@@ -6,7 +6,7 @@ internal abstract partial class SqlGameStore : IRoundStore
 {
     private const string RoundColumns = """
         id, user_id, game_id, round, seed, start_coins, carried_score, jokers, hosted, economy, started_at, state,
-        submitted_at, score, total, towers, condition, coins, jokers_left, reason, record
+        submitted_at, score, total, towers, condition, coins, jokers_left, reason, record, paid
         """;
 
     public Task StartRoundAsync(RoundRow r, CancellationToken ct) => WriteAsync(db =>
@@ -60,5 +60,30 @@ internal abstract partial class SqlGameStore : IRoundStore
     private static RoundRow ReadRound(DbDataReader r) => new(
         Db.S(r, 0), Db.S(r, 1), Db.S(r, 2), (int)Db.L(r, 3), Db.L(r, 4), Db.L(r, 5), Db.L(r, 6), (int)Db.L(r, 7), Db.L(r, 8) != 0,
         Db.S(r, 9), Db.L(r, 10), Db.S(r, 11), Db.NL(r, 12), Db.NL(r, 13) ?? 0, Db.NL(r, 14) ?? 0, (int)(Db.NL(r, 15) ?? 0), Db.S(r, 16),
-        Db.NL(r, 17) ?? 0, (int)(Db.NL(r, 18) ?? 0), Db.S(r, 19), Db.S(r, 20));
+        Db.NL(r, 17) ?? 0, (int)(Db.NL(r, 18) ?? 0), Db.S(r, 19), Db.S(r, 20), Db.L(r, 21));
+
+    public Task<CoinResult> SpendOnRoundAsync(string uid, long amount, string reason, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
+        var spent = await SpendWithinAsync(db, uid, amount, reason, now);
+        if (spent.Outcome == CoinOutcome.Done)
+        {
+            await db.ExecuteAsync("""
+                UPDATE verified_rounds SET paid = paid + @a WHERE id = (
+                    SELECT id FROM verified_rounds WHERE user_id = @u AND state = 'open' ORDER BY started_at DESC, id DESC LIMIT 1)
+                """, ("@a", amount), ("@u", uid));
+        }
+        return spent;
+    }, ct);
+
+    public Task<CoinResult?> CollectUnpaidAsync(string roundId, string uid, long paidBefore, long amount, string reason, long now, CancellationToken ct) =>
+        WriteAsync(async db =>
+        {
+            if (await db.ExecuteAsync("""
+                UPDATE verified_rounds SET paid = paid + @a WHERE id = @id AND user_id = @u AND state = 'open' AND paid = @before
+                """, ("@a", amount), ("@id", roundId), ("@u", uid), ("@before", paidBefore)) != 1)
+                return null;
+            var spent = await SpendWithinAsync(db, uid, amount, reason, now);
+            if (spent.Outcome != CoinOutcome.Done) db.Rollback();
+            return (CoinResult?)spent;
+        }, ct);
 }

@@ -7,8 +7,8 @@ namespace Lanternfall.Server.Storage;
 /// <summary>
 /// One SQLite file in WAL mode with synchronous FULL: an acknowledged change is on disk.
 /// SQLite has one writer, so writes go through one writer loop that commits whatever has queued up in one
-/// transaction (one disk flush), each unit of work inside its own savepoint so that a refused or failed one
-/// leaves no trace while the others keep theirs. Callers hear back only after the commit.
+/// transaction (one disk flush), each unit of work that changes anything inside its own savepoint so that a refused
+/// or failed one leaves no trace while the others keep theirs. Callers hear back only after the commit.
 /// Readers run side by side on pooled connections.
 /// </summary>
 internal sealed class SqliteGameStore : SqlGameStore
@@ -39,6 +39,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public SqliteGameStore(string path)
     {
+        SqliteProcess.EnsureApplied();
         Hosting.PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         // SQLite gives its -wal and -shm files the main file's mode, so an owner-only file keeps all three private.
         foreach (var file in new[] { path, path + "-wal", path + "-shm" })
@@ -55,6 +56,9 @@ internal sealed class SqliteGameStore : SqlGameStore
     }
 
     protected override string AutoIdColumn => "id INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    // Writes already run one at a time on the writer loop.
+    protected override Task LockPlayerAsync(Db db, string uid) => Task.CompletedTask;
 
     private Pooled Open()
     {
@@ -107,19 +111,19 @@ internal sealed class SqliteGameStore : SqlGameStore
                 savepoints.Use(transaction);
                 foreach (var write in batch)
                 {
-                    savepoints.Save();
-                    var db = new Db(pooled.Connection, transaction, pooled.Statements);
+                    // The savepoint opens before the unit's first change: there is nothing to undo before it.
+                    var db = new Db(pooled.Connection, transaction, pooled.Statements, savepoints.Open);
                     try
                     {
                         await write.RunAsync(db);
-                        if (db.RollbackRequested) savepoints.RollBack();
+                        if (db.RollbackRequested && db.Changing) savepoints.RollBack();
                     }
                     catch (Exception e)
                     {
-                        savepoints.RollBack();
+                        if (db.Changing) savepoints.RollBack();
                         write.Refuse(e);
                     }
-                    savepoints.Release();
+                    if (db.Changing) savepoints.Release();
                 }
                 transaction.Commit();
                 foreach (var write in batch)
@@ -139,12 +143,17 @@ internal sealed class SqliteGameStore : SqlGameStore
         pooled.Dispose();
     }
 
-    /// <summary>The three savepoint statements of every unit, parsed once: they run for each write.</summary>
+    /// <summary>The three savepoint statements of every unit that writes, parsed once: they run for each such write.</summary>
     private sealed class Savepoints(SqliteConnection connection) : IDisposable
     {
         private readonly SqliteCommand _save = Make(connection, "SAVEPOINT unit");
         private readonly SqliteCommand _rollBack = Make(connection, "ROLLBACK TO SAVEPOINT unit");
         private readonly SqliteCommand _release = Make(connection, "RELEASE SAVEPOINT unit");
+
+        private Action? _open;
+
+        /// <summary><see cref="Save"/> as a delegate, made once rather than per unit.</summary>
+        public Action Open => _open ??= Save;
 
         private static SqliteCommand Make(SqliteConnection connection, string sql)
         {

@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Game.Replay;
-using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 
 namespace Lanternfall.Game.Tests.Replay;
@@ -53,45 +48,97 @@ public class RestingReplayTests
         Assert.Equal(stepped, rested);
     }
 
-    /// <summary>Every value a behaviour keeps (its own fields, public or not), every object's place and state, and the clock.</summary>
-    private static string Fingerprint(GameRuntime game)
+    // Columns: seed, round, jokers, the longest the player waits between actions (in steps).
+    public static readonly TheoryData<int, int, int, int> HastyRounds = new()
     {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"frame {game.Time.FrameCount} {game.Time.TimeSinceStart:R} {game.Time.DeltaTime:R}\n");
-        var s = GameState.Current.Values;
-        text.Append(CultureInfo.InvariantCulture, $"state {s.CurrentScore} {s.TotalCoins} {s.NumberOfJokerCards} {s.CurrentRoundComplete}\n");
-        foreach (var o in game.Scene.Objects)
+        { 3, 1, 0, 2 },
+        { 11, 4, 1, 4 },
+        { 23, 8, 2, 6 },
+        { 31, 2, 0, 9 },
+        { 57, 10, 1, 12 },
+        { 88, 6, 3, 8 },
+    };
+
+    /// <summary>Input that arrives while cards fly, wobble and count up: each carried-over stretch must end where stepping does.</summary>
+    [Theory]
+    [MemberData(nameof(HastyRounds))]
+    public void A_replay_that_rests_through_flights_ends_where_stepping_ends_when_input_comes_in_mid_flight(int seed, int round, int jokers, int mostWait)
+    {
+        var player = new HastyPlayer(seed, round, mostWait, jokers: jokers);
+        var played = player.PlayRound();
+        var record = player.Recorder.Record;
+
+        string stepped = "", rested = "";
+        long restedSteps = 0;
+        var byStep = RoundReplay.Play(record, restWhenStill: false, atEnd: g => stepped = Fingerprint(g));
+        var byRest = RoundReplay.Play(record, atEnd: g =>
         {
-            text.Append(CultureInfo.InvariantCulture, $"{o.Name} {Value(o.LocalPosition)} {Value(o.LocalRotation)} {Value(o.LocalScale)} {o.ActiveSelf} {o.IsDestroyed}\n");
-        }
-        foreach (var b in game.Scene.Behaviours)
-        {
-            text.Append(b.GetType().Name).Append(' ').Append(b.Enabled).Append(':');
-            for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    text.Append(' ').Append(f.Name).Append('=').Append(Value(f.GetValue(b)));
-                }
-            }
-            text.Append('\n');
-        }
-        return text.ToString();
+            rested = Fingerprint(g);
+            restedSteps = g.StepsRested;
+        });
+
+        Assert.True(byStep.Played, byStep.Reason);
+        Assert.Equal(played, byStep.Result);
+        Assert.Equal(byStep, byRest);
+        Assert.True(restedSteps > 0, $"nothing was carried over in {played}, {record.Inputs.Count} inputs");
+        Assert.Equal(stepped, rested);
     }
 
-    private static string Value(object? v) => v switch
+    /// <summary>
+    /// What a stretch carried over does shows at its end, even when later steps hide it (a card that lands a step late,
+    /// a coin gone a step early): every rest must end in the state stepping has at that step.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rounds))]
+    public void Every_stretch_carried_over_at_rest_ends_in_the_state_stepping_has_at_that_step(int seed, int round, int jokers, int think, int actions)
     {
-        null => "null",
-        float f => f.ToString("R", CultureInfo.InvariantCulture),
-        double d => d.ToString("R", CultureInfo.InvariantCulture),
-        Vector2 p => $"({Value(p.X)},{Value(p.Y)})",
-        Vector3 p => $"({Value(p.X)},{Value(p.Y)},{Value(p.Z)})",
-        string t => t,
-        Array a when a.GetType().GetElementType() is { } e && (e.IsPrimitive || e == typeof(string)) => "[" + string.Join(",", a.Cast<object?>().Select(Value)) + "]",
-        SceneObject o => "obj:" + o.Name,
-        Behaviour b => "ref:" + b.GetType().Name,
-        NumberText n => "shows:" + string.Join(",", typeof(NumberText).GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Select(f => Value(f.GetValue(n)))),
-        _ when v.GetType().IsPrimitive || v.GetType().IsEnum => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
-        _ => v.GetType().Name,
-    };
+        var player = new RecordingPlayer(seed, round, jokers: jokers, thinkFrames: think, actions: actions);
+        player.PlayRound(maxSeconds: 700);
+        AssertEveryRestEndsWhereSteppingIs(player.Recorder.Record);
+    }
+
+    [Theory]
+    [MemberData(nameof(HastyRounds))]
+    public void Every_stretch_carried_over_between_hasty_inputs_ends_in_the_state_stepping_has_at_that_step(int seed, int round, int jokers, int mostWait)
+    {
+        var player = new HastyPlayer(seed, round, mostWait, jokers: jokers);
+        player.PlayRound();
+        AssertEveryRestEndsWhereSteppingIs(player.Recorder.Record);
+    }
+
+    private static void AssertEveryRestEndsWhereSteppingIs(InputRecord record)
+    {
+        var atRest = new Dictionary<long, string>();
+        RoundReplay.Play(record, reached: (g, rested) =>
+        {
+            if (rested) atRest[g.Time.FrameCount] = Fingerprint(g);
+        });
+        Assert.NotEmpty(atRest);
+        var compared = 0;
+        string? first = null;
+        RoundReplay.Play(record, restWhenStill: false, reached: (g, _) =>
+        {
+            if (first != null || !atRest.TryGetValue(g.Time.FrameCount, out var rested)) return;
+            compared++;
+            var stepped = Fingerprint(g);
+            if (stepped != rested) first = $"after the rest that ends at frame {g.Time.FrameCount}: {FirstDifference(stepped, rested)}";
+        });
+        Assert.Null(first);
+        Assert.Equal(atRest.Count, compared);
+    }
+
+    private static string FirstDifference(string stepped, string rested)
+    {
+        var a = stepped.Split('\n');
+        var b = rested.Split('\n');
+        for (var i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            var x = i < a.Length ? a[i] : "(nothing)";
+            var y = i < b.Length ? b[i] : "(nothing)";
+            if (x != y) return $"stepped has \"{x}\", rested has \"{y}\"";
+        }
+        return "";
+    }
+
+    private static string Fingerprint(GameRuntime game) => SceneFingerprint.Of(game);
 }

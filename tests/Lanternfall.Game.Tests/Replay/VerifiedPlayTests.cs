@@ -69,6 +69,46 @@ public class VerifiedPlayTests
     }
 
     [Fact]
+    public void A_finished_round_s_record_waits_until_the_spend_for_its_undo_is_answered()
+    {
+        var (t, play) = SignedIn();
+        t.Cloud.On(Callables.SpendCoins, new Dictionary<string, object?> { ["totalCoins"] = 480, ["highscore"] = 0 });
+        StaticValues.TotalCoins = 500;
+        t.Load(SceneNames.MainMenu);
+        t.Step(3);
+        t.Game.Scenes.Load(GameSceneBuilder.Name);
+        t.Step();
+        var recorder = t.Find<RoundRecorder>();
+        t.Step(90);
+        t.Game.Input.Press(Key.Space);
+        t.Step(40);
+        // The undo's spend is still on its way when the clock runs out.
+        t.Cloud.HoldReplies = true;
+        t.Game.Input.Press(Key.Z);
+        t.Step();
+        Assert.Equal(1, t.Cloud.CountOf(Callables.SpendCoins));
+        for (var i = 0; i < 6000 && !recorder.Finished; i++) t.Step();
+        Assert.True(recorder.Finished);
+        t.Step(3);
+        Assert.Equal(0, t.Cloud.CountOf(Callables.SubmitRound));
+        Assert.True(play.Submitting);
+
+        t.Cloud.HoldReplies = false;
+        t.Cloud.ReleaseHeld();
+        // A released reply comes back through the thread pool: wait for its hand-over, not for time.
+        for (var i = 0; i < 20 && t.Cloud.CountOf(Callables.SubmitRound) == 0; i++)
+        {
+            SpinWait.SpinUntil(() => !t.Game.FrameQueue.IsEmpty, TimeSpan.FromSeconds(5));
+            t.Step();
+        }
+
+        Assert.Equal(1, t.Cloud.CountOf(Callables.SubmitRound));
+        Assert.True(recorder.Result.CoinsSpent > 0, $"the undo was bought: {recorder.Result}");
+        var spend = t.Cloud.Calls.FindIndex(c => c.Name == Callables.SpendCoins);
+        Assert.True(spend < t.Cloud.Calls.FindIndex(c => c.Name == Callables.SubmitRound));
+    }
+
+    [Fact]
     public void Without_a_server_seed_the_round_is_dealt_locally_and_pays_as_before()
     {
         var (t, _) = SignedIn();

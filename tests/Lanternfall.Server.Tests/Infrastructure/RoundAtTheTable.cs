@@ -79,6 +79,30 @@ internal static class RoundAtTheTable
         return false;
     }
 
+    /// <summary>A card that fits, an undo of it (Z), then the round played out.</summary>
+    public static Func<GameRuntime, bool> MoveThenUndo()
+    {
+        var phase = 0;
+        return game =>
+        {
+            var slots = game.Scene.FindObjectOfType<CardSlots>();
+            if (slots is not { spawnComplete: true } || slots.PlayFieldCardAnimationInProgress || slots.CardAnimationInProgress) return false;
+            switch (phase)
+            {
+                case 0:
+                    if (!Act(game)) return false;
+                    if (!game.Input.AnyPressed) phase = 1; // a tap on a card, not a draw
+                    return true;
+                case 1:
+                    game.Input.Press(Key.Z);
+                    phase = 2;
+                    return true;
+                default:
+                    return Act(game);
+            }
+        };
+    }
+
     private static bool Draw(GameRuntime game)
     {
         var slots = game.Scene.FindObjectOfType<CardSlots>();

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Lanternfall.Desktop.Tests;
+
+/// <summary>
+/// The painted-picture cache seen from outside: the real game under a virtual screen, its config, data and cache in a
+/// folder of the test's own. A start that paints its pictures and a start that reads them back must show the same.
+/// </summary>
+public sealed class PictureCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-pictures-" + Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public void A_first_start_shows_exactly_what_later_starts_read_from_the_cache()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+
+        var painted = Screenshot(launcher!, "painted.png");
+        var read = Screenshot(launcher!, "read.png");
+        // And painting is the same every time: a cache made again from nothing holds the same pictures.
+        var cached = CachedPictures();
+        Directory.Delete(Path.Combine(_folder, "cache"), recursive: true);
+        var paintedAgain = Screenshot(launcher!, "painted-again.png");
+
+        Assert.True(painted.SequenceEqual(read), "The screenshot of the start that painted the pictures differs from the one that read them back.");
+        Assert.True(painted.SequenceEqual(paintedAgain), "Two first starts painted different pictures.");
+        // Pictures of later screens are painted a few a frame, so each run may have reached a different few.
+        var again = CachedPictures();
+        Assert.Contains("backgrounds_0.png", again.Keys);
+        foreach (var (name, bytes) in cached.Where(p => again.ContainsKey(p.Key))) Assert.True(bytes.SequenceEqual(again[name]), $"{name} was painted differently the second time.");
+    }
+
+    [SkippableTheory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    public void A_damaged_cached_picture_is_painted_again(string damage)
+    {
+        var launcher = Launcher();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+        var first = Screenshot(launcher!, "first.png");
+        var pictures = CachedPictures();
+        // The menu's table and one of its buttons: one screen-sized picture, one small mipmapped one.
+        string[] damaged = ["backgrounds_0.png", "ui_button_green.png"];
+        var folder = ArtFolder();
+        foreach (var name in damaged)
+        {
+            var file = Path.Combine(folder, name);
+            Assert.True(File.Exists(file), $"The first start left no {name} in the cache.");
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, damage switch
+            {
+                "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 31)).ToArray(),
+                "truncated" => bytes[..(bytes.Length / 2)],
+                _ => [],
+            });
+        }
+
+        var again = Screenshot(launcher!, "again.png");
+
+        Assert.True(first.SequenceEqual(again), $"With {string.Join(", ", damaged)} damaged ({damage}) the menu looked different.");
+        foreach (var name in damaged) Assert.True(pictures[name].SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name))), $"{name} was not painted and saved again.");
+    }
+
+    [SkippableFact]
+    public void The_first_frame_of_the_game_scene_lacks_no_picture_on_a_first_start_and_after()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+        foreach (var start in new[] { "painting its pictures", "reading them from the cache" })
+        {
+            var (exit, output) = RunGame(launcher!, "--scene", "GameScene", "--frames", "5", "--report-timing");
+            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+            var figures = output.Split('\n').Select(l => l.Trim().Split(' ')).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => p[1]);
+            Assert.True(figures["first-frame-complete"] == "1",
+                $"A start {start} drew its first frame at {figures["first-frame-ms"]} ms with a picture missing, the first complete one at {figures["first-complete-frame-ms"]} ms.");
+        }
+    }
+
+    private byte[] Screenshot(string launcher, string name)
+    {
+        var shot = Path.Combine(_folder, name);
+        var (exit, output) = RunGame(launcher, "--scene", "MainMenu", "--screenshot", shot, "--frames", "30");
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        return File.ReadAllBytes(shot);
+    }
+
+    private string ArtFolder() => Directory.GetDirectories(Path.Combine(_folder, "cache", "Lanternfall"), "art-*").Single();
+
+    private Dictionary<string, byte[]> CachedPictures() =>
+        Directory.GetFiles(ArtFolder(), "*.png").Where(f => !f.EndsWith(".tmp.png", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    private (int Exit, string Output) RunGame(string launcher, params string[] args)
+    {
+        // Past the first-start prompts, so every start shows the same menu.
+        var config = Path.Combine(_folder, "config", "Lanternfall");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            [Lanternfall.Game.SettingsKeys.Consent] = Lanternfall.Game.Shell.GDPRControl.Accepted,
+            [Lanternfall.Game.SettingsKeys.GameRated] = 1, [Lanternfall.Game.SettingsKeys.GamesPromotion] = 3,
+        }));
+        var start = new ProcessStartInfo(launcher) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // A free display looked for from a random number, so runs started at once elsewhere do not all try :99 first.
+        foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "dotnet", Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.dll") })
+        {
+            start.ArgumentList.Add(a);
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data");
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? Launcher() => !OperatingSystem.IsLinux() ? null
+        : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}
