@@ -49,6 +49,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active) return;
         ActiveSelf = active;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: active);
     }
 
@@ -92,6 +93,7 @@ public sealed class SceneObject
         _parent?._children!.Remove(this);
         _parent = parent;
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: true);
         if (keepWorldPosition) Position = world;
     }
@@ -143,6 +145,7 @@ public sealed class SceneObject
     {
         _parent?._children!.Remove(this);
         _parent = null;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: false);
     }
 
