@@ -94,7 +94,8 @@ public sealed class SceneObject
         _parent = parent;
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
         Scene.Rearranged();
-        Scene.Changed(mayStartSome: true);
+        // A new object, nothing on it yet, has nothing a new parent could wake.
+        Scene.Changed(mayStartSome: _behaviours.Count > 0 || _children is { Count: > 0 });
         if (keepWorldPosition) Position = world;
     }
 
