@@ -101,6 +101,7 @@ public sealed class Scene
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _findVersion++;
         _changes++;
         _toDestroy.Add(obj);
         _endingObjects++;
@@ -113,11 +114,35 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // The same kinds are asked for over and over (every card asks for the same few when it starts): an answer
+        // holds until a behaviour comes or ends, or an object is switched on or off or gets another parent.
+        var slot = FoundSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
+        if (slot < _found.Length && _found[slot].Version == _findVersion) return (T?)_found[slot].Found;
+        T? found = null;
         foreach (var b in _behaviours)
         {
-            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy)) return t;
+            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy))
+            {
+                found = t;
+                break;
+            }
         }
-        return null;
+        if (slot >= _found.Length) Array.Resize(ref _found, Math.Max(slot + 1, _found.Length * 2));
+        _found[slot] = (_findVersion, found);
+        return found;
+    }
+
+    /// <summary>An object was switched on or off or got another parent: what a find answers may have changed.</summary>
+    internal void Rearranged() => _findVersion++;
+
+    // Starts above the empty entries' 0, so none of them is taken for an answer.
+    private int _findVersion = 1;
+    private (int Version, object? Found)[] _found = new (int, object?)[64];
+    private static int _foundKinds;
+
+    private static class FoundSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _foundKinds) - 1;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -160,6 +185,7 @@ public sealed class Scene
 
     internal void Register<T>(T behaviour) where T : Behaviour
     {
+        _findVersion++;
         _changes++;
         _activations++;
         _behaviours.Add(behaviour);
@@ -398,5 +424,7 @@ public sealed class Scene
             if (o.Parent == null && !o.DontDestroyOnLoad) Destroy(o);
         }
         FlushDestroyed();
+        // Old answers would keep the ended scene reachable.
+        Array.Clear(_found);
     }
 }

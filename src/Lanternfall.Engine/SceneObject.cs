@@ -49,6 +49,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active) return;
         ActiveSelf = active;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: active, mayLiven: active);
     }
 
@@ -92,6 +93,7 @@ public sealed class SceneObject
         _parent?._children!.Remove(this);
         _parent = parent;
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
+        Scene.Rearranged();
         // A new object, nothing on it yet, has nothing a new parent could wake.
         var holdsAny = _behaviours.Count > 0 || _children is { Count: > 0 };
         Scene.Changed(mayStartSome: holdsAny, mayLiven: holdsAny);
@@ -145,6 +147,7 @@ public sealed class SceneObject
     {
         _parent?._children!.Remove(this);
         _parent = null;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: false, mayLiven: false);
     }
 
