@@ -82,18 +82,26 @@ public sealed class Scene
         MarkDestroyed(obj);
     }
 
-    /// <summary>Something that decides which behaviours are live has changed.</summary>
-    internal void Changed(bool mayStartSome)
+    /// <summary>
+    /// Something that decides which behaviours are live has changed: <paramref name="mayStartSome"/> when it can make
+    /// one that never ran live, <paramref name="mayLiven"/> when it can make any updated one live (else it can only end some).
+    /// </summary>
+    internal void Changed(bool mayStartSome, bool mayLiven)
     {
         _changes++;
+        if (mayLiven) _livens++;
         if (!mayStartSome) return;
         _activations++;
         _wakes++;
     }
 
+    // Changes that can make an updated behaviour live that was not.
+    private int _livens;
+
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _findVersion++;
         _changes++;
         _toDestroy.Add(obj);
         _endingObjects++;
@@ -106,11 +114,35 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // The same kinds are asked for over and over (every card asks for the same few when it starts): an answer
+        // holds until a behaviour comes or ends, or an object is switched on or off or gets another parent.
+        var slot = FoundSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
+        if (slot < _found.Length && _found[slot].Version == _findVersion) return (T?)_found[slot].Found;
+        T? found = null;
         foreach (var b in _behaviours)
         {
-            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy)) return t;
+            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy))
+            {
+                found = t;
+                break;
+            }
         }
-        return null;
+        if (slot >= _found.Length) Array.Resize(ref _found, Math.Max(slot + 1, _found.Length * 2));
+        _found[slot] = (_findVersion, found);
+        return found;
+    }
+
+    /// <summary>An object was switched on or off or got another parent: what a find answers may have changed.</summary>
+    internal void Rearranged() => _findVersion++;
+
+    // Starts above the empty entries' 0, so none of them is taken for an answer.
+    private int _findVersion = 1;
+    private (int Version, object? Found)[] _found = new (int, object?)[64];
+    private static int _foundKinds;
+
+    private static class FoundSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _foundKinds) - 1;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -153,6 +185,7 @@ public sealed class Scene
 
     internal void Register<T>(T behaviour) where T : Behaviour
     {
+        _findVersion++;
         _changes++;
         _activations++;
         _behaviours.Add(behaviour);
@@ -244,13 +277,18 @@ public sealed class Scene
         var count = _updatable.Count;
         if (_liveAt != _changes) CollectLive(count);
         var at = _changes;
+        var livens = _livens;
         for (var k = 0; k < _liveCount; k++)
         {
             var i = _live[k];
-            _updatable[i].Update();
-            if (_changes != at)
+            var b = _updatable[i];
+            // Once an Update has ended some (an object off or destroyed, a behaviour put on), each of the rest of this
+            // step's live ones is asked whether it still runs; new behaviours wait for their start anyway.
+            if (_changes != at && !b.IsLive) continue;
+            b.Update();
+            if (_livens != livens)
             {
-                // That Update changed what is live: the rest of the pass asks each behaviour as it comes.
+                // That Update may have made one live that was not: the rest of the pass asks each behaviour as it comes.
                 UpdateFrom(i + 1, count);
                 return;
             }
@@ -386,5 +424,7 @@ public sealed class Scene
             if (o.Parent == null && !o.DontDestroyOnLoad) Destroy(o);
         }
         FlushDestroyed();
+        // Old answers would keep the ended scene reachable.
+        Array.Clear(_found);
     }
 }
