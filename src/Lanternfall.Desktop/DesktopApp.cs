@@ -38,7 +38,9 @@ public static class DesktopApp
         var connecting = Task.Run(() =>
         {
             var opened = DesktopBackend.Open(options, settings, dataFolder, log);
-            return (Backend: opened, Push: new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log)));
+            var push = new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log));
+            timing.Mark("backend");
+            return (Backend: opened, Push: push);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 

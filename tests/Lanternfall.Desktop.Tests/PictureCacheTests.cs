@@ -65,6 +65,22 @@ public sealed class PictureCacheTests : IDisposable
         foreach (var name in damaged) Assert.True(pictures[name].SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name))), $"{name} was not painted and saved again.");
     }
 
+    [SkippableFact]
+    public void The_first_frame_of_the_game_scene_lacks_no_picture_on_a_first_start_and_after()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+        foreach (var start in new[] { "painting its pictures", "reading them from the cache" })
+        {
+            var (exit, output) = RunGame(launcher!, "--scene", "GameScene", "--frames", "5", "--report-timing");
+            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+            var figures = output.Split('\n').Select(l => l.Trim().Split(' ')).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => p[1]);
+            Assert.True(figures["first-frame-complete"] == "1",
+                $"A start {start} drew its first frame at {figures["first-frame-ms"]} ms with a picture missing, the first complete one at {figures["first-complete-frame-ms"]} ms.");
+        }
+    }
+
     private byte[] Screenshot(string launcher, string name)
     {
         var shot = Path.Combine(_folder, name);

@@ -30,6 +30,7 @@ public class StepPathTests
         public SceneObject? TurnOn;
         public SceneObject? TurnOff;
         public Counter? Disable;
+        public SceneObject? End;
         private int _updates;
 
         public override void Update()
@@ -38,6 +39,7 @@ public class StepPathTests
             TurnOn?.SetActive(true);
             TurnOff?.SetActive(false);
             if (Disable != null) Disable.Enabled = false;
+            Scene.Destroy(End);
         }
     }
 
@@ -70,6 +72,29 @@ public class StepPathTests
     }
 
     [Fact]
+    public void What_an_update_only_switches_off_or_ends_stops_in_that_same_step()
+    {
+        var game = Runtime();
+        var switcher = game.Scene.CreateObject("Switcher").AddBehaviour(new Switcher { At = 2 });
+        var stopped = game.Scene.CreateObject("Stopped").AddBehaviour(new Counter());
+        var disabled = game.Scene.CreateObject("Disabled").AddBehaviour(new Counter());
+        var ended = game.Scene.CreateObject("Ended").AddBehaviour(new Counter());
+        var going = game.Scene.CreateObject("Going").AddBehaviour(new Counter());
+        switcher.TurnOff = stopped.Object;
+        switcher.Disable = disabled;
+        switcher.End = ended.Object;
+        game.Frame(GameRuntime.StepTime);
+
+        // Step 2: nothing comes on, so the step goes on down its list, and what went off in it runs no more.
+        game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(1, stopped.Updates);
+        Assert.Equal(1, disabled.Updates);
+        Assert.Equal(1, ended.Updates);
+        Assert.Equal(2, going.Updates);
+    }
+
+    [Fact]
     public void A_behaviour_that_was_never_live_starts_when_its_object_comes_on_however_late()
     {
         var game = Runtime();
@@ -90,6 +115,52 @@ public class StepPathTests
 
         Assert.Equal(1, inside.Starts);
         Assert.Equal(1, inside.Updates);
+    }
+
+    /// <summary>The ways a behaviour that has never run comes on after the start pass last found it asleep.</summary>
+    public static readonly TheoryData<string> WaysToComeOn = new() { "enabled", "moved under a live parent", "made after a sleeper before it ended" };
+
+    [Theory]
+    [MemberData(nameof(WaysToComeOn))]
+    public void A_sleeping_behaviour_starts_in_the_step_after_it_comes_on_however_that_happens(string way)
+    {
+        var game = Runtime();
+        var off = game.Scene.CreateObject("Off");
+        off.SetActive(false);
+        var earlier = game.Scene.CreateObject("Earlier", off).AddBehaviour(new Counter());
+        var target = way == "enabled" ? game.Scene.CreateObject("Target").AddBehaviour(new Counter { Enabled = false })
+            : game.Scene.CreateObject("Target", off).AddBehaviour(new Counter());
+        var before = game.Scene.CreateObject("Before", off).AddBehaviour(new Counter());
+        // Steps and objects that come and go: the pass learns that all three sleep.
+        for (var i = 0; i < 3; i++)
+        {
+            game.Scene.CreateObject("Passing", game.Scene.CreateObject("Holder")).AddBehaviour(new Counter());
+            game.Frame(GameRuntime.StepTime);
+        }
+        Assert.Equal(0, target.Starts);
+
+        Counter? late = null;
+        switch (way)
+        {
+            case "enabled":
+                target.Enabled = true;
+                break;
+            case "moved under a live parent":
+                target.Object.SetParent(game.Scene.CreateObject("Live"));
+                break;
+            default:
+                // The sleeper in front leaves; what comes next must still be found.
+                game.Scene.Destroy(earlier.Object);
+                game.Frame(GameRuntime.StepTime);
+                late = game.Scene.CreateObject("Late").AddBehaviour(new Counter());
+                break;
+        }
+        game.Frame(GameRuntime.StepTime);
+
+        var woken = late ?? target;
+        Assert.Equal(1, woken.Starts);
+        Assert.Equal(1, woken.Updates);
+        Assert.Equal(0, before.Starts);
     }
 
     [Fact]

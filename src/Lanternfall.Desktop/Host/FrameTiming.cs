@@ -8,6 +8,7 @@ public sealed class FrameTiming
     private readonly List<double> _frameMs = new(4096);
     private double? _firstFrameMs;
     private double? _firstCompleteFrameMs;
+    private bool _firstFrameWhole;
     private readonly List<(string Step, double Ms)> _marks = new();
     private int _loops;
     private TimeSpan _cpuAtWindowStart;
@@ -40,6 +41,7 @@ public sealed class FrameTiming
             _windowLoops++;
             _windowFrames++;
         }
+        if (_firstFrameMs == null) _firstFrameWhole = complete;
         _firstFrameMs ??= SinceStart();
         if (complete) _firstCompleteFrameMs ??= SinceStart();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -64,6 +66,8 @@ public sealed class FrameTiming
         }
         output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
         output.WriteLine($"first-complete-frame-ms {_firstCompleteFrameMs ?? -1:F1}");
+        // 1 when the very first frame drawn already had every picture.
+        output.WriteLine($"first-frame-complete {(_firstFrameWhole ? 1 : 0)}");
         output.WriteLine($"loops {_loops}");
         output.WriteLine($"frames {_frameMs.Count}");
         output.WriteLine($"frame-ms-median {Percentile(0.5):F3}");

@@ -75,8 +75,23 @@ public sealed class TextureCache : IDisposable
         StartReading(keys);
         _budgetMs = budgetMilliseconds;
         _waitForReads = true;
-        // Those already read first, so a missing one that must be painted does not hold up the rest.
-        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1)) TryGet(key, out _);
+        // Those already read first, so a missing one that must be painted does not hold up the rest. The ones to paint
+        // are all painted before any is read back: a renderer that draws on threads of its own (a software one) then
+        // draws one while the next is being painted, instead of each readback waiting for its own picture alone.
+        List<(string Key, RenderTexture2D Target)>? painted = null;
+        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1))
+        {
+            if (_textures.ContainsKey(key) || Lanternfall.Engine.PictureStore.IsStoreKey(key) || _unknown.Contains(key)) continue;
+            if (_budgetMs <= 0)
+            {
+                if (_wantedSet.Add(key)) _wanted.Enqueue(key);
+                continue;
+            }
+            var start = Stopwatch.GetTimestamp();
+            if (TryRead(key) == Read.NotCached && PaintInto(key) is { } target) (painted ??= new()).Add((key, target));
+            _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        foreach (var (key, target) in painted ?? []) Keep(key, target);
         _waitForReads = false;
     }
 
@@ -255,10 +270,18 @@ public sealed class TextureCache : IDisposable
 
     private bool TryPaint(string key)
     {
+        if (PaintInto(key) is not { } target) return false;
+        Keep(key, target);
+        return true;
+    }
+
+    /// <summary>Paints the picture into a render texture of its own; null for a key the catalog does not know.</summary>
+    private RenderTexture2D? PaintInto(string key)
+    {
         if (!ArtCatalog.TryGetSize(key, out var w, out var h))
         {
             _unknown.Add(key);
-            return false;
+            return null;
         }
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
@@ -269,12 +292,17 @@ public sealed class TextureCache : IDisposable
         ArtCatalog.Draw(key, _font);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        return rt;
+    }
+
+    /// <summary>Reads a painted picture back, keeps it as a texture and saves it to the cache.</summary>
+    private void Keep(string key, RenderTexture2D rt)
+    {
         // A plain texture copy keeps the picture without the render target's depth buffer.
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.UnloadRenderTexture(rt);
         _textures[key] = Upload(image);
         Save(key, image);
-        return true;
     }
 
     /// <summary>

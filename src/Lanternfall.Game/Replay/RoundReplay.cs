@@ -32,14 +32,15 @@ public static class RoundReplay
     /// Called each time the replay has come to a new step, after one step run or a stretch carried over (true), with
     /// nothing else changed by it: a test holding the state of a replay that rests against one that steps.
     /// </param>
-    /// <param name="leaveOutSettings">False builds the settings panel even for a record that cannot open it (a test holding the two side by side).</param>
+    /// <param name="wholeScene">True builds the scene a player has even where nobody sees it and the record cannot pause it (a test holding the two side by side).</param>
     /// <remarks>
     /// Without a display rate or an <paramref name="afterStep"/> hook, the stretches between two inputs in which nothing
     /// moves (the player thinking, the clock running down) are carried over at once, to the same state as stepping;
-    /// and a record that can never pause the round is played on a scene without the settings panel.
+    /// and the scene is built without what only a player looks at, and for a record that can never pause the round
+    /// without the settings panel.
     /// </remarks>
     public static ReplayOutcome Play(InputRecord record, int displayHz = 0, Action<GameRuntime>? afterStep = null, Func<bool>? overBudget = null,
-        Action<GameRuntime>? atEnd = null, bool restWhenStill = true, Action<GameRuntime, bool>? reached = null, bool leaveOutSettings = true)
+        Action<GameRuntime>? atEnd = null, bool restWhenStill = true, Action<GameRuntime, bool>? reached = null, bool wholeScene = false)
     {
         var inputs = record.Inputs;
         for (var i = 0; i < inputs.Count; i++)
@@ -55,19 +56,19 @@ public static class RoundReplay
         // A state of its own for the run: replays go side by side, and a game in the same process keeps its own.
         using (GameState.Install(new GameState()))
         {
-            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached, leaveOutSettings);
+            return Run(record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached, wholeScene);
         }
     }
 
     private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
-        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool leaveOutSettings)
+        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
         // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
         var counts = displayHz == 0 && afterStep == null;
         game.Draws = !counts;
         var rests = counts && restWhenStill;
-        if (counts && leaveOutSettings && !CanPause(record.Inputs)) game.Scenes.Register(GameSceneBuilder.Name, GameSceneBuilder.BuildWithoutSettings);
+        if (counts && !wholeScene) game.Scenes.Register(GameSceneBuilder.Name, GameSceneBuilder.ForReplay(CanPause(record.Inputs)));
         record.Start.Apply();
         RoundDeal.Give(record.Start.Seed, "");
         game.Scenes.LoadNow(GameSceneBuilder.Name);

@@ -10,15 +10,19 @@ public static class GameSceneBuilder
 {
     public const string Name = SceneNames.GameScene;
 
-    public static void Build(Scene scene) => Build(scene, settings: true);
+    public static void Build(Scene scene) => Build(scene, settings: true, looks: true);
 
     /// <summary>
-    /// The scene for a replay whose record cannot pause the round: without the settings panel, which only Esc or a tap
-    /// on the settings button opens. Everything else, and the order of everything, is as in <see cref="Build(Scene)"/>.
+    /// The scene for a replay nobody sees: without the pictures only a player looks at (the lock on each field card),
+    /// and, for a record that cannot pause the round, without the settings panel, which only Esc or a tap on the
+    /// settings button opens. Everything else, and the order of everything, is as in <see cref="Build(Scene)"/>.
     /// </summary>
-    public static void BuildWithoutSettings(Scene scene) => Build(scene, settings: false);
+    public static Action<Scene> ForReplay(bool canPause) => canPause ? ReplayWithSettings : ReplayWithoutSettings;
 
-    private static void Build(Scene scene, bool settings)
+    private static readonly Action<Scene> ReplayWithSettings = scene => Build(scene, settings: true, looks: false);
+    private static readonly Action<Scene> ReplayWithoutSettings = scene => Build(scene, settings: false, looks: false);
+
+    private static void Build(Scene scene, bool settings, bool looks)
     {
         scene.CreateObject("Main Camera").Add<CameraSizeControl>();
         // First, so the round's seed is chosen before the dealer starts.
@@ -38,7 +42,7 @@ public static class GameSceneBuilder
             JokerCardSlotLocation = Marker(scene, "JokerCardSlotLocation", GameSceneLayout.JokerLine),
         });
 
-        var fieldCard = GameTemplates.FieldCard();
+        var fieldCard = GameTemplates.FieldCard(looks);
         var hud = GameHud.Build(scene, fieldCard);
         RoundObject.Build(scene, hud);
         DailyDealScenery.ResultPanel(scene);

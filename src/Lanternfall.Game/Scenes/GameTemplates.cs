@@ -12,15 +12,25 @@ public static class GameTemplates
     public const int JokerLayer = 45;
     public const int FloatingLabelLayer = 60;
 
-    public static Template FieldCard() => new("FieldCard", card =>
+    /// <param name="looks">
+    /// False leaves out what only changes the card's look (a replay nobody sees): the turn of a card that opens, and the
+    /// lock shown on a card still open at the end, whose place in the scene's order is kept.
+    /// </param>
+    public static Template FieldCard(bool looks = true) => new("FieldCard", card =>
     {
         card.AddBehaviour(new SpriteRenderer { Size = GameSceneLayout.CardSize });
         card.AddBehaviour(new TapArea { Size = GameSceneLayout.CardSize, Enabled = false });
         card.Add<CardValue>();
-        card.Add<CardFlip>();
+        if (looks) card.Add<CardFlip>();
         card.Add<CardLocation>();
         card.Add<AllowedMoveCheck>();
         card.Add<AnimateCardRotation>();
+        if (!looks)
+        {
+            // An object with one renderer.
+            card.Scene.KeepOrderOf(1, 1);
+            return;
+        }
         var lockDisplay = card.Scene.CreateObject("Lock", card);
         // Dark on the white faces, so a locked card reads at a glance.
         lockDisplay.AddBehaviour(new SpriteRenderer { Size = new Vector2(2.2f, 2.2f), DrawLayer = 48, Color = new Color(0.16f, 0.12f, 0.26f, 0.8f) });

@@ -1,44 +1,52 @@
 using Lanternfall.Engine;
+using Lanternfall.Game.Play;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Tests.Support;
 
 namespace Lanternfall.Game.Tests.Replay;
 
 /// <summary>
-/// A replay that only counts leaves the settings panel out when its record cannot open it; it must end exactly where
-/// the whole scene's replay ends, and a record that can open it gets the whole scene.
+/// A replay that only counts leaves out what only a player looks at, and the settings panel when its record cannot
+/// open it; it must end exactly where the whole scene's replay ends, and a record that can open the panel gets it.
 /// </summary>
 public class ReplaySceneTests
 {
     private static bool IsSettings(SceneObject o) => o.Parent == null && o.Name == "SettingsPanel";
 
-    private static (ReplayOutcome Outcome, string State, bool HasSettings, bool SettingsOpen) Replay(InputRecord record, bool leaveOutSettings)
+    // What the replay leaves out: the settings panel, and the lock drawn on each field card and its turn.
+    private static bool LeftOut(SceneObject o) => IsSettings(o) || o.GetComponent<LockCards>() != null;
+
+    private static (ReplayOutcome Outcome, string State, bool HasSettings, bool SettingsOpen, int Looks) Replay(InputRecord record, bool wholeScene)
     {
         string state = "";
         bool has = false, open = false;
-        var outcome = RoundReplay.Play(record, leaveOutSettings: leaveOutSettings, atEnd: g =>
+        var looks = 0;
+        var outcome = RoundReplay.Play(record, wholeScene: wholeScene, atEnd: g =>
         {
-            state = SceneFingerprint.Of(g, IsSettings);
+            state = SceneFingerprint.Of(g, LeftOut, b => b is CardFlip);
             var panel = g.Scene.Objects.FirstOrDefault(IsSettings);
             has = panel != null;
             open = panel is { ActiveSelf: true };
+            looks = g.Scene.Objects.Count(o => o.Name == "Lock") + g.Scene.Behaviours.Count(b => b is CardFlip);
         });
-        return (outcome, state, has, open);
+        return (outcome, state, has, open, looks);
     }
 
     [Theory]
     [MemberData(nameof(RestingReplayTests.Rounds), MemberType = typeof(RestingReplayTests))]
-    public void A_round_replayed_without_the_settings_panel_ends_as_on_the_whole_scene(int seed, int round, int jokers, int think, int actions)
+    public void A_round_replayed_on_the_reduced_scene_ends_as_on_the_whole_scene(int seed, int round, int jokers, int think, int actions)
     {
         var player = new RecordingPlayer(seed, round, jokers: jokers, thinkFrames: think, actions: actions);
         var played = player.PlayRound(maxSeconds: 700);
         var record = player.Recorder.Record;
 
-        var whole = Replay(record, leaveOutSettings: false);
-        var reduced = Replay(record, leaveOutSettings: true);
+        var whole = Replay(record, wholeScene: true);
+        var reduced = Replay(record, wholeScene: false);
 
         Assert.True(whole.HasSettings);
         Assert.False(reduced.HasSettings);
+        Assert.True(whole.Looks > 0);
+        Assert.Equal(0, reduced.Looks);
         Assert.True(reduced.Outcome.Played, reduced.Outcome.Reason);
         Assert.Equal(played, reduced.Outcome.Result);
         Assert.Equal(whole.Outcome, reduced.Outcome);
@@ -81,8 +89,8 @@ public class ReplaySceneTests
             var i = record.Inputs.FindIndex(x => x.Step > at);
             record.Inputs.Insert(i < 0 ? record.Inputs.Count : i, input with { Step = at });
 
-            var whole = Replay(record, leaveOutSettings: false);
-            var reduced = Replay(record, leaveOutSettings: true);
+            var whole = Replay(record, wholeScene: true);
+            var reduced = Replay(record, wholeScene: false);
 
             // Refused or played, for the same reason and to the same state.
             Assert.Equal(whole.Outcome, reduced.Outcome);

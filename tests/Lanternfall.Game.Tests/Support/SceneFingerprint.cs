@@ -14,7 +14,8 @@ namespace Lanternfall.Game.Tests.Support;
 public static class SceneFingerprint
 {
     /// <param name="leftOut">Objects (with their children and behaviours) to pass over; a reference to one prints as null.</param>
-    public static string Of(GameRuntime game, Func<SceneObject, bool>? leftOut = null)
+    /// <param name="leftOutBehaviour">Behaviours to pass over likewise.</param>
+    public static string Of(GameRuntime game, Func<SceneObject, bool>? leftOut = null, Func<Behaviour, bool>? leftOutBehaviour = null)
     {
         bool Skipped(SceneObject? o)
         {
@@ -27,7 +28,7 @@ public static class SceneFingerprint
         string Value(object? v) => v switch
         {
             SceneObject o when Skipped(o) => "null",
-            Behaviour b when Skipped(b.Object) => "null",
+            Behaviour b when Skipped(b.Object) || leftOutBehaviour?.Invoke(b) == true => "null",
             _ => Plain(v),
         };
         var text = new StringBuilder();
@@ -42,7 +43,7 @@ public static class SceneFingerprint
         }
         foreach (var b in game.Scene.Behaviours)
         {
-            if (Skipped(b.Object)) continue;
+            if (Skipped(b.Object) || leftOutBehaviour?.Invoke(b) == true) continue;
             text.Append(b.GetType().Name).Append(' ').Append(b.Enabled).Append(':');
             if (b is Renderer r) text.Append(CultureInfo.InvariantCulture, $" order={r.Order}");
             for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
