@@ -15,7 +15,9 @@ const string Usage = """
       dotnet run -c Release --project bench/Lanternfall.Replay.Bench [-- options]
 
       --rounds N   recorded rounds to check (default 100: rounds 1-10 of ten games)
-      --passes N   times each record is checked after one warm-up pass (default 3)
+      --passes N   times each record is checked after the warm-up (default 3)
+      --warmup N   passes over the records before any is timed (default 10: a server that has run a while has its
+                   replay code compiled at its fastest, which takes several hundred replays; 1 times a cold start)
       --think N    steps the recording player waits between actions (default 20, about a third of a second)
       --seed S     first seed (default 1)
       --threads N  replays at once for the all-cores figure (default: one per core)
@@ -27,7 +29,7 @@ const string Usage = """
     machine's load is printed beside them: figures taken while other work runs are low.
     """;
 
-int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount;
+int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount, warmup = 10;
 for (var i = 0; i < args.Length; i++)
 {
     int Next() => i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var v) && v >= 0
@@ -36,6 +38,7 @@ for (var i = 0; i < args.Length; i++)
     {
         case "--rounds": rounds = Next(); break;
         case "--passes": passes = Math.Max(1, Next()); break;
+        case "--warmup": warmup = Math.Max(1, Next()); break;
         case "--think": think = Next(); break;
         case "--seed": seed = Next(); break;
         case "--threads": threads = Math.Max(1, Next()); break;
@@ -60,8 +63,10 @@ Console.WriteLine($"record: {bytes.Average():F0} bytes per round on average (med
 
 var options = new VerificationOptions { ReplayBudgetMilliseconds = 60_000 };
 var times = new List<double>();
-for (var pass = 0; pass <= passes; pass++)
+var warmStart = Stopwatch.GetTimestamp();
+for (var pass = 1 - warmup; pass <= passes; pass++)
 {
+    if (pass == 1) Console.WriteLine($"warm-up: {warmup} passes over the records ({Stopwatch.GetElapsedTime(warmStart).TotalSeconds:F1} s) before timing");
     var start = Stopwatch.GetTimestamp();
     foreach (var (row, record, shown) in played)
     {

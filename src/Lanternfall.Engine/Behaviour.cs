@@ -15,7 +15,8 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
-            _object?.Scene.Changed(mayStartSome: value);
+            // Enabling one that has started already wakes nothing for the start pass.
+            _object?.Scene.Changed(mayStartSome: value && !Started);
         }
     }
 
@@ -28,6 +29,8 @@ public abstract class Behaviour
     internal bool Started;
     /// <summary>In the scene's list of behaviours visited every step.</summary>
     internal bool Updated;
+    /// <summary>Updated, and has a <see cref="Rest"/> of its own.</summary>
+    internal bool Rests;
 
     /// <summary>Runs on an enabled, active object and not ended.</summary>
     public bool IsLive => _object != null && _enabled && _object.ActiveInHierarchy;

@@ -38,8 +38,6 @@ public sealed class GameRuntime
     public const float StepTime = 1f / 60f;
 
     private double _unstepped;
-    private long _restTriedAt;
-    private int _restWait;
 
     /// <summary>Runs before each step, outside it: where a replay puts the recorded input of that step.</summary>
     public Action? BeforeStep;
@@ -95,17 +93,10 @@ public sealed class GameRuntime
     /// </summary>
     public int Rest(int most)
     {
-        if (most < 2 || Time.FrameCount < _restTriedAt + _restWait) return 0;
+        if (most < 2) return 0;
         var deltaTime = Time.DeltaFor(StepTime);
         var steps = !FrameQueue.IsEmpty || Scenes.PendingScene != null || Input.AnyPressed ? 0 : Scene.StepsAtRest(most, deltaTime);
-        if (steps < 2)
-        {
-            // Whatever moves now mostly moves for a while: asking every step would cost as much as the steps.
-            _restTriedAt = Time.FrameCount;
-            _restWait = Math.Min(Math.Max(1, _restWait * 2), 4);
-            return 0;
-        }
-        _restWait = 0;
+        if (steps < 2) return 0;
         StepsRested += steps;
         InStep = true;
         Scene.Rest(steps, deltaTime);

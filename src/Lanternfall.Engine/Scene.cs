@@ -32,6 +32,9 @@ public sealed class Scene
     private int _liveAt = -1;
     private int[] _live = new int[64];
     private int _liveCount;
+    // The live ones with something to carry over at rest.
+    private int[] _rest = new int[64];
+    private int _restCount;
 
     internal Scene(GameRuntime game) => Game = game;
 
@@ -91,6 +94,7 @@ public sealed class Scene
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _findVersion++;
         _changes++;
         _toDestroy.Add(obj);
         _endingObjects++;
@@ -103,11 +107,35 @@ public sealed class Scene
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // The same kinds are asked for over and over (every card asks for the same few when it starts): an answer
+        // holds until a behaviour comes or ends, or an object is switched on or off or gets another parent.
+        var slot = FoundSlot<T>.Index * 2 + (includeInactive ? 1 : 0);
+        if (slot < _found.Length && _found[slot].Version == _findVersion) return (T?)_found[slot].Found;
+        T? found = null;
         foreach (var b in _behaviours)
         {
-            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy)) return t;
+            if (b is T t && (includeInactive ? !b.Object.IsDestroyed : b.Object.ActiveInHierarchy))
+            {
+                found = t;
+                break;
+            }
         }
-        return null;
+        if (slot >= _found.Length) Array.Resize(ref _found, Math.Max(slot + 1, _found.Length * 2));
+        _found[slot] = (_findVersion, found);
+        return found;
+    }
+
+    /// <summary>An object was switched on or off or got another parent: what a find answers may have changed.</summary>
+    internal void Rearranged() => _findVersion++;
+
+    // Starts above the empty entries' 0, so none of them is taken for an answer.
+    private int _findVersion = 1;
+    private (int Version, object? Found)[] _found = new (int, object?)[64];
+    private static int _foundKinds;
+
+    private static class FoundSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _foundKinds) - 1;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -150,6 +178,7 @@ public sealed class Scene
 
     internal void Register<T>(T behaviour) where T : Behaviour
     {
+        _findVersion++;
         _changes++;
         _activations++;
         _behaviours.Add(behaviour);
@@ -159,6 +188,7 @@ public sealed class Scene
             ? BehaviourKind<T>.HasUpdate && (Game.Draws || !BehaviourKind<T>.OnlyDraws)
             : IsUpdated(behaviour);
         if (behaviour.Updated) _updatable.Add(behaviour);
+        behaviour.Rests = behaviour.Updated && (behaviour.GetType() == typeof(T) ? BehaviourKind<T>.HasRest : HasRest.GetOrAdd(behaviour.GetType(), OverridesRest));
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -185,7 +215,15 @@ public sealed class Scene
     {
         public static readonly bool HasUpdate = OverridesUpdate(typeof(T));
         public static readonly bool OnlyDraws = typeof(T).IsDefined(typeof(DrawingOnlyAttribute), inherit: false);
+        public static readonly bool HasRest = OverridesRest(typeof(T));
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasRest = new();
+
+    // A behaviour that only counts nothing at rest (the most) has nothing to carry over.
+    private static bool OverridesRest(Type type) =>
+        type.GetMethod(nameof(Behaviour.Rest), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, [typeof(int), typeof(float)])
+            ?.DeclaringType != typeof(Behaviour);
 
     private static bool OverridesUpdate(Type type) =>
         type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
@@ -198,7 +236,8 @@ public sealed class Scene
         var wakes = _wakes;
         // Objects made by a Start are started in the same pass, before anyone's first Update.
         var startedAny = false;
-        for (var i = _asleepWakes == wakes ? _asleep : 0; i < _unstarted.Count; i++)
+        var from = _asleepWakes == wakes ? _asleep : 0;
+        for (var i = from; i < _unstarted.Count; i++)
         {
             var b = _unstarted[i];
             if (b.Started || !b.IsLive) continue;
@@ -208,7 +247,15 @@ public sealed class Scene
         }
         if (startedAny)
         {
-            _unstarted.RemoveAll(static b => b.Started);
+            // Those before the first one looked at were asleep and still are: only the rest is combed.
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_unstarted);
+            var kept = from;
+            for (var i = from; i < items.Length; i++)
+            {
+                if (!items[i].Started) items[kept++] = items[i];
+            }
+            items[kept..].Clear();
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_unstarted, kept);
             _changes++;
         }
         // Nothing changed by the Starts: the next pass would find what this one found.
@@ -244,28 +291,40 @@ public sealed class Scene
     {
         if (_toDestroy.Count > 0 || (_unstarted.Count > 0 && _startPassAt != _activations)) return 0;
         if (_liveAt != _changes) CollectLive(_updatable.Count);
-        // First whether all can rest at all, cheaply; only then how long, which may count a timer down.
+        // What held the last rest back mostly still does: asked first, it ends most tries at once.
+        if (_blocker is { Started: true, IsLive: true } && _blocker.StepsAtRest(2, deltaTime) < 2) return 0;
+        // Each is asked for no more than the ones before it allow, so a timer counts only as far as it matters.
         for (var k = 0; k < _liveCount; k++)
         {
-            if (_updatable[_live[k]].StepsAtRest(2, deltaTime) < 2) return 0;
+            var b = _updatable[_live[k]];
+            most = Math.Min(most, b.StepsAtRest(most, deltaTime));
+            if (most < 2)
+            {
+                _blocker = b;
+                return 0;
+            }
         }
-        for (var k = 0; k < _liveCount && most >= 2; k++) most = Math.Min(most, _updatable[_live[k]].StepsAtRest(most, deltaTime));
         return most;
     }
 
+    private Behaviour? _blocker;
+
     internal void Rest(int steps, float deltaTime)
     {
-        for (var k = 0; k < _liveCount; k++) _updatable[_live[k]].Rest(steps, deltaTime);
+        for (var k = 0; k < _restCount; k++) _updatable[_rest[k]].Rest(steps, deltaTime);
     }
 
     private void CollectLive(int count)
     {
         if (_live.Length < count) _live = new int[Math.Max(count, _live.Length * 2)];
-        _liveCount = 0;
+        if (_rest.Length < count) _rest = new int[_live.Length];
+        _liveCount = _restCount = 0;
         for (var i = 0; i < count; i++)
         {
             var b = _updatable[i];
-            if (b.Started && b.IsLive) _live[_liveCount++] = i;
+            if (!b.Started || !b.IsLive) continue;
+            _live[_liveCount++] = i;
+            if (b.Rests) _rest[_restCount++] = i;
         }
         _liveAt = _changes;
     }
@@ -295,8 +354,8 @@ public sealed class Scene
         RemoveEnded(_updatable, _endingUpdatable, static b => b.Host!.IsDestroyed);
         if (_endingUnstarted > 0)
         {
-            RemoveEnded(_unstarted, _endingUnstarted, static b => b.Host!.IsDestroyed);
-            _asleepWakes = -1;
+            // The order holds, so what the start pass found asleep is still the front of the list, less what ended of it.
+            _asleep -= RemoveEnded(_unstarted, _endingUnstarted, static b => b.Host!.IsDestroyed, below: _asleep);
         }
         RemoveEnded(_renderers, _endingRenderers, static r => r.Host!.IsDestroyed);
         RemoveEnded(_tapAreas, _endingTapAreas, static t => t.Host!.IsDestroyed);
@@ -317,21 +376,24 @@ public sealed class Scene
 
     /// <summary>
     /// Drops the ended entries in place, keeping the order: looks from the end for <paramref name="ending"/> of them
-    /// (or to the start, when there are fewer) and closes the gaps from the lowest one on.
+    /// (or to the start, when there are fewer) and closes the gaps from the lowest one on. Returns how many of the
+    /// dropped ones lay before index <paramref name="below"/>.
     /// </summary>
-    private static void RemoveEnded<T>(List<T> list, int ending, Func<T, bool> ended)
+    private static int RemoveEnded<T>(List<T> list, int ending, Func<T, bool> ended, int below = 0)
     {
-        if (ending <= 0) return;
+        if (ending <= 0) return 0;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var found = 0;
+        var before = 0;
         var lowest = items.Length;
         for (var i = items.Length - 1; i >= 0 && found < ending; i--)
         {
             if (!ended(items[i])) continue;
             found++;
+            if (i < below) before++;
             lowest = i;
         }
-        if (found == 0) return;
+        if (found == 0) return 0;
         var kept = lowest;
         for (var i = lowest + 1; i < items.Length; i++)
         {
@@ -339,6 +401,7 @@ public sealed class Scene
         }
         items[kept..].Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
+        return before;
     }
 
     /// <summary>Ends every object except the persistent roots and their children.</summary>
@@ -349,5 +412,7 @@ public sealed class Scene
             if (o.Parent == null && !o.DontDestroyOnLoad) Destroy(o);
         }
         FlushDestroyed();
+        // Old answers would keep the ended scene reachable.
+        Array.Clear(_found);
     }
 }

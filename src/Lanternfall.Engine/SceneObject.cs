@@ -49,6 +49,7 @@ public sealed class SceneObject
     {
         if (ActiveSelf == active) return;
         ActiveSelf = active;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: active);
     }
 
@@ -92,7 +93,9 @@ public sealed class SceneObject
         _parent?._children!.Remove(this);
         _parent = parent;
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
-        Scene.Changed(mayStartSome: true);
+        Scene.Rearranged();
+        // A new object, nothing on it yet, has nothing a new parent could wake.
+        Scene.Changed(mayStartSome: _behaviours.Count > 0 || _children is { Count: > 0 });
         if (keepWorldPosition) Position = world;
     }
 
@@ -143,6 +146,7 @@ public sealed class SceneObject
     {
         _parent?._children!.Remove(this);
         _parent = null;
+        Scene.Rearranged();
         Scene.Changed(mayStartSome: false);
     }
 

@@ -67,4 +67,58 @@ public class FindObjectOfTypeTests
         Assert.Null(game.Scene.FindObjectOfType<Special>());
         Assert.Same(off, game.Scene.FindObjectOfType<Special>(includeInactive: true));
     }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "found one switched off", "its parent switched off", "moved under a switched-off parent", "found one destroyed",
+        "switched-off one switched on", "new one when none was found", "found one's behaviour switched off", "left its parent",
+    };
+
+    /// <summary>Whatever decides the answer changes between two asks; the second must be what a fresh look finds.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void An_answer_follows_every_change_that_decides_it(string change)
+    {
+        var game = new GameRuntime(new PlatformServices
+        {
+            Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
+        });
+        var scene = game.Scene;
+        var shelf = scene.CreateObject("Shelf");
+        var off = scene.CreateObject("Off", shelf).AddBehaviour(new Special());
+        off.Object.SetActive(false);
+        var live = scene.CreateObject("Live", shelf).AddBehaviour(new Special());
+        var hidden = scene.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var none = change == "new one when none was found";
+        // Asked once, so an answer is at hand when the change comes.
+        Assert.Equal(none ? null : live, none ? scene.FindObjectOfType<Other>() as Behaviour : scene.FindObjectOfType<Special>());
+        Assert.Equal(none ? null : off, none ? scene.FindObjectOfType<Other>(includeInactive: true) as Behaviour : scene.FindObjectOfType<Special>(includeInactive: true));
+
+        switch (change)
+        {
+            case "found one switched off": live.Object.SetActive(false); break;
+            case "its parent switched off": shelf.SetActive(false); break;
+            case "moved under a switched-off parent": live.Object.SetParent(hidden); break;
+            case "found one destroyed": scene.Destroy(off.Object); scene.Destroy(live.Object); break;
+            case "switched-off one switched on": off.Object.SetActive(true); break;
+            case "new one when none was found": scene.CreateObject("New").AddBehaviour(new Other()); break;
+            case "found one's behaviour switched off": live.Enabled = false; break;
+            case "left its parent": shelf.SetActive(false); off.Object.SetActive(true); off.Object.SetParent(null); break;
+        }
+
+        foreach (var includeInactive in new[] { false, true })
+        {
+            Behaviour? fresh = null;
+            foreach (var b in scene.Behaviours)
+            {
+                if (b.GetType() != (none ? typeof(Other) : typeof(Special))) continue;
+                if (includeInactive ? b.Object.IsDestroyed : !b.Object.ActiveInHierarchy) continue;
+                fresh = b;
+                break;
+            }
+            var asked = none ? scene.FindObjectOfType<Other>(includeInactive) as Behaviour : scene.FindObjectOfType<Special>(includeInactive);
+            Assert.Equal(fresh, asked);
+        }
+    }
 }

@@ -92,6 +92,52 @@ public class StepPathTests
         Assert.Equal(1, inside.Updates);
     }
 
+    /// <summary>The ways a behaviour that has never run comes on after the start pass last found it asleep.</summary>
+    public static readonly TheoryData<string> WaysToComeOn = new() { "enabled", "moved under a live parent", "made after a sleeper before it ended" };
+
+    [Theory]
+    [MemberData(nameof(WaysToComeOn))]
+    public void A_sleeping_behaviour_starts_in_the_step_after_it_comes_on_however_that_happens(string way)
+    {
+        var game = Runtime();
+        var off = game.Scene.CreateObject("Off");
+        off.SetActive(false);
+        var earlier = game.Scene.CreateObject("Earlier", off).AddBehaviour(new Counter());
+        var target = way == "enabled" ? game.Scene.CreateObject("Target").AddBehaviour(new Counter { Enabled = false })
+            : game.Scene.CreateObject("Target", off).AddBehaviour(new Counter());
+        var before = game.Scene.CreateObject("Before", off).AddBehaviour(new Counter());
+        // Steps and objects that come and go: the pass learns that all three sleep.
+        for (var i = 0; i < 3; i++)
+        {
+            game.Scene.CreateObject("Passing", game.Scene.CreateObject("Holder")).AddBehaviour(new Counter());
+            game.Frame(GameRuntime.StepTime);
+        }
+        Assert.Equal(0, target.Starts);
+
+        Counter? late = null;
+        switch (way)
+        {
+            case "enabled":
+                target.Enabled = true;
+                break;
+            case "moved under a live parent":
+                target.Object.SetParent(game.Scene.CreateObject("Live"));
+                break;
+            default:
+                // The sleeper in front leaves; what comes next must still be found.
+                game.Scene.Destroy(earlier.Object);
+                game.Frame(GameRuntime.StepTime);
+                late = game.Scene.CreateObject("Late").AddBehaviour(new Counter());
+                break;
+        }
+        game.Frame(GameRuntime.StepTime);
+
+        var woken = late ?? target;
+        Assert.Equal(1, woken.Starts);
+        Assert.Equal(1, woken.Updates);
+        Assert.Equal(0, before.Starts);
+    }
+
     [Fact]
     public void Removed_objects_leave_every_list_and_the_rest_keep_their_order()
     {

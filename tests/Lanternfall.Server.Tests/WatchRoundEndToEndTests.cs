@@ -1,13 +1,12 @@
 using Lanternfall.Engine;
 using Lanternfall.Game;
 using Lanternfall.Game.Account;
-using Lanternfall.Game.Board;
-using Lanternfall.Game.Play;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
 using Lanternfall.Server.Tests.Infrastructure;
 using Lanternfall.Services.Backend;
+using Lanternfall.TestSupport;
 
 namespace Lanternfall.Server.Tests;
 
@@ -15,21 +14,6 @@ namespace Lanternfall.Server.Tests;
 [Collection(SharedGameState.Name)]
 public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) : ServerTests<RecordsRequiredSqliteServer>(server)
 {
-
-    /// <summary>What the table shows at the end: every place, the slots, the stock, the round's score, towers and coins.</summary>
-    private static string Board(GameRuntime game)
-    {
-        var s = game.Scene;
-        var open = s.FindObjectOfType<OpenCardsCheck>()!;
-        var slots = s.FindObjectOfType<CardSlots>()!;
-        var score = s.FindObjectOfType<ScoreControl>()!;
-        var field = s.Behaviours.OfType<CardValue>().Where(c => c.row != 0 && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy)
-            .Select(c => $"{c.row}.{c.position}={c.card_NumericalValue}{(c.CardIsOpen ? "o" : "c")}").Order(StringComparer.Ordinal);
-        return string.Join(" ", open.Row_1.Concat(open.Row_2).Concat(open.Row_3).Concat(open.Row_4)) + " | " + string.Join(",", field)
-            + $" | {slots.cardSlot_1_NumericalValue}/{slots.cardSlot_2_NumericalValue} stock {s.FindObjectOfType<DeckOfCards>()!.CardsLeft}"
-            + $" | {score.CurrentRoundScore} {score.towersCleared} {s.FindObjectOfType<CoinControl>()!.Coins_currentRound}";
-    }
-
     [SkippableTheory]
     [InlineData(1)]
     [InlineData(2)]
@@ -53,7 +37,8 @@ public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) 
             game.Frame(GameRuntime.StepTime);
         }
         var played = recorder.Result;
-        var board = Board(game);
+        // The cards, slots, stock, score, towers and coins; the game tests also compare the jokers and the clock.
+        var board = BoardText.Of(game, jokersAndClock: false);
         await StepUntilAsync(game, () => play.LastVerdict != "");
         Assert.Equal("verified", play.LastVerdict);
 
@@ -72,7 +57,7 @@ public sealed class WatchRoundEndToEndTests(RecordsRequiredSqliteServer server) 
         Assert.Equal("", watch.Failure);
         Assert.True(watch.MatchesVerified, $"{game.Scene.FindObjectOfType<RoundRecorder>()!.Result} against {played}");
         Assert.True(game.Scene.FindObjectOfType<RoundRecorder>()!.Result.ShowsSameAs(played));
-        Assert.Equal(board, Board(game));
+        Assert.Equal(board, BoardText.Of(game, jokersAndClock: false));
         Assert.InRange(frames, played.Steps / speed - 3, played.Steps / speed + 3);
     }
 

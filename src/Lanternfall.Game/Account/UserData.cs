@@ -85,13 +85,14 @@ public partial class UserData : Behaviour
 
     public void GetDataFromBackend() => Call(Callables.GetSettings, null, SettingsReply.Read(Services.Log));
 
-    public void GetUserProfile() => Call(Callables.GetUserProfile, null, ReadProfile);
+    public void GetUserProfile() => BalanceCall(Callables.GetUserProfile, null, changesCoins: false, ReadProfile);
 
-    public void AddCoins(int amount) => Call(Callables.AddCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount }, ReadCoins);
+    public void AddCoins(int amount) =>
+        BalanceCall(Callables.AddCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount }, changesCoins: true, ReadCoins);
 
     /// <summary>Coins the server recorded for an event it saw, asked for under that reason so that only the record pays.</summary>
-    public void AddRecordedCoins(int amount, string reason) => Call(Callables.AddCoins,
-        new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins);
+    public void AddRecordedCoins(int amount, string reason) => BalanceCall(Callables.AddCoins,
+        new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, changesCoins: true, ReadCoins);
 
     /// <summary>A rewarded video watched to the end: the server records its coins when its cap allows, then pays them.</summary>
     public virtual void AddVideoRewardCoins(int amount) =>
@@ -103,8 +104,12 @@ public partial class UserData : Behaviour
         // Spending is the game's own event: the lifetime figure moves now, the next profile confirms it.
         if (amount > 0) StaticValues.stats_TotalCoinsSpent += amount;
         SpendsInFlight++;
-        Call(Callables.SpendCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins,
-            () => SpendsInFlight--);
+        _balanceCalls.Sent(changesCoins: true);
+        Call(Callables.SpendCoins, new Dictionary<string, object> { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = reason }, ReadCoins, () =>
+        {
+            SpendsInFlight--;
+            BalanceAnswered(changesCoins: true);
+        });
     }
 
     public void UploadFBToken(string tokenString)
@@ -127,7 +132,7 @@ public partial class UserData : Behaviour
         Services.CloudFunctions.CallAsync(Callables.CheckDailyRewards).Guarded(Game.FrameQueue, Services.Log,
             " check reward canceled.", "check reward encounted an error.", ReadDailyReward, authErrors: true);
 
-    /// <summary>An unguarded call that also notes whether the backend was there at all.</summary>
+    /// <summary>An unguarded call that also notes whether the backend was there at all; <paramref name="answered"/> runs however it ended.</summary>
     private void Call(string name, Dictionary<string, object>? data, Action<BackendValue> read, Action? answered = null) =>
         Services.CloudFunctions.CallAsync(name, data).ContinueOnFrame(Game.FrameQueue, t =>
         {
@@ -141,6 +146,20 @@ public partial class UserData : Behaviour
             Offline = false;
             read(t.Value);
         });
+
+    private readonly BalanceCalls _balanceCalls = new();
+
+    /// <summary>A call whose reply carries the balance, counted so that an older balance handed over last does not stay.</summary>
+    private void BalanceCall(string name, Dictionary<string, object>? data, bool changesCoins, Action<BackendValue> read)
+    {
+        _balanceCalls.Sent(changesCoins);
+        Call(name, data, read, () => BalanceAnswered(changesCoins));
+    }
+
+    private void BalanceAnswered(bool changesCoins)
+    {
+        if (_balanceCalls.Answered(changesCoins)) GetUserProfile();
+    }
 
     // Replies.
 

@@ -141,9 +141,10 @@ public sealed class AllowedMoveCheck : Behaviour
         if (_card != null) openCards?.RemoveCard(_card.row, _card.position);
         if (slot == 1) cardSlots.AddNewMoveToSlot1(cardNumber);
         else cardSlots.AddNewMoveToSlot2(cardNumber);
-        Undo?.SetDataForCardsInPlayField(card);
         cardSlots.PlayFieldCardAnimationInProgress = false;
-        Scene.Destroy(card);
+        // The undo keeps the played card itself; without one it goes.
+        if (Undo != null) Undo.SetDataForCardsInPlayField(card);
+        else Scene.Destroy(card);
     }
 
     public void HighlightValidMove()

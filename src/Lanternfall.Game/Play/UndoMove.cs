@@ -10,7 +10,6 @@ namespace Lanternfall.Game.Play;
 public sealed class UndoMove : Behaviour
 {
     public const string SpendReason = "Used Undo move";
-    private static readonly Vector2 OutOfPlay = new(1000, 1000);
 
     public TextLabel? CoinPriceTextMesh;
     public CardSlots? cardSlots;
@@ -122,12 +121,17 @@ public sealed class UndoMove : Behaviour
         UndoComboRestored = true;
     }
 
+    /// <summary>Keeps a card just played, in place of the one before, for an undo to bring back.</summary>
     public void SetDataForCardsInPlayField(SceneObject card)
     {
-        if (PreviousCard != null) Scene.Destroy(PreviousCard);
-        PreviousCard = CopyCard(card, OutOfPlay);
-        // The copy only remembers the card: switched off, nothing can tap it, pick it or count it as a move.
-        PreviousCard?.SetActive(false);
+        if (PreviousCard != null && PreviousCard != card) Scene.Destroy(PreviousCard);
+        // The played card only remembers itself now: switched off, with its tap area off as a copy's never came on,
+        // nothing can tap it, pick it or count it as open, and an undo makes a new card from it. Keeping it costs less
+        // than a copy on every move.
+        PreviousCard = card;
+        var area = card.GetComponent<TapArea>();
+        if (area != null) area.Enabled = false;
+        card.SetActive(false);
     }
 
     public void SetLastCardFromDeck(int cardNumber, int slot)

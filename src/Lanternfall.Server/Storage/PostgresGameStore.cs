@@ -9,7 +9,7 @@ namespace Lanternfall.Server.Storage;
 /// </summary>
 internal sealed class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
 {
-    private const long MigrationLockKey = 0x4C616E7465726EL; // any constant shared by all instances
+    private const int MigrationLockKey = 0x4C616E74; // any constant shared by all instances
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString, maxPoolSize));
 
     /// <summary>
@@ -59,9 +59,15 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
 
     protected override string AutoIdColumn => "id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
 
-    private const long PushLockKey = 0x4C616E7450757368L;
+    private const int PushLockKey = 0x50757368;
 
-    protected override Task SerializePushAsync(Db db) => db.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", PushLockKey));
+    /// <summary>
+    /// A transaction lock over what one schema holds: the instances of one deployment share it, while another
+    /// deployment (or test) in its own schema of the same database neither waits for it nor holds a connection waiting.
+    /// </summary>
+    internal const string SchemaLockSql = "SELECT pg_advisory_xact_lock(@k, hashtext(current_schema()))";
+
+    protected override Task SerializePushAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", PushLockKey));
 
     protected override Task AnnouncePushAsync(Db db, long id) =>
         db.ExecuteAsync("SELECT pg_notify(@c, @id)", ("@c", PushChannel), ("@id", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
@@ -70,8 +76,10 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
     protected override Task LockPlayerAsync(Db db, string uid) =>
         db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
 
-    protected override Task LockForMigrationAsync(Db db) =>
-        db.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MigrationLockKey));
+    protected override Task LockForMigrationAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", MigrationLockKey));
+
+    /// <summary>The key <see cref="SchemaLockSql"/> takes for migrations, for a test to hold it.</summary>
+    internal static int MigrationLock => MigrationLockKey;
 
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {

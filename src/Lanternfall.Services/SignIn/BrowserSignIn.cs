@@ -23,9 +23,14 @@ public sealed class BrowserSignIn(SignInProvider provider, Func<string, bool> op
     /// <summary>How long the player has to finish in the browser.</summary>
     public TimeSpan BrowserWait { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>Finds a port nobody listens on; something else may still take it before the listener starts.</summary>
+    internal Func<int> ProbePort { get; init; } = FreePort;
+
     public async Task<ProviderToken> SignInAsync(CancellationToken ct = default)
     {
-        var port = FreePort();
+        // The answer's address is held from the start of the flow, not just found free then: nothing else on this
+        // computer can take it while the provider's discovery is under way.
+        using var listener = Listen(out var port);
         var redirect = $"http://127.0.0.1:{port}/";
         var issuer = new Uri(provider.Issuer);
         var client = new OidcClient(new OidcClientOptions
@@ -34,7 +39,7 @@ public sealed class BrowserSignIn(SignInProvider provider, Func<string, bool> op
             ClientId = provider.ClientId,
             Scope = "openid profile",
             RedirectUri = redirect,
-            Browser = new LoopbackBrowser(port, openBrowser, BrowserWait),
+            Browser = new LoopbackBrowser(listener, openBrowser, BrowserWait),
             LoadProfile = false,
             DisablePushedAuthorization = true,
             // Plain http only for a provider on this computer (a developer's or a test's).
@@ -68,14 +73,31 @@ public sealed class BrowserSignIn(SignInProvider provider, Func<string, bool> op
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>A started listener on a free loopback port; a port taken between the probe and the start is probed again.</summary>
+    private HttpListener Listen(out int port)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            port = ProbePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
+    }
+
     /// <summary>Opens the system browser and waits for the provider's answer on the loopback address.</summary>
-    private sealed class LoopbackBrowser(int port, Func<string, bool> openBrowser, TimeSpan wait) : IBrowser
+    private sealed class LoopbackBrowser(HttpListener listener, Func<string, bool> openBrowser, TimeSpan wait) : IBrowser
     {
         public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancellationToken = default)
         {
-            using var listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
             if (!openBrowser(options.StartUrl))
                 return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = "the browser could not be opened" };
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);

@@ -52,6 +52,26 @@ public class UndoInPlayTests
     }
 
     [Fact]
+    public void A_played_card_kept_for_the_undo_is_out_of_play_to_whoever_reads_the_table()
+    {
+        var p = Table();
+        p.TapCard(1, 0);
+
+        // Read with or without asking which objects are on, the table shows the same open cards, and the slot takes the tap.
+        static IEnumerable<string> Open(IEnumerable<CardValue> cards) =>
+            cards.Where(c => c.row != 0 && c.CardIsOpen && c.detectionCollider is { Enabled: true }).Select(c => c.Object.Name).Order();
+        Assert.Equal(Open(p.T.FindAll<CardValue>()), Open(p.T.Game.Scene.Behaviours.OfType<CardValue>()));
+        Assert.DoesNotContain(p.T.Game.Scene.Behaviours.OfType<CardValue>(), c => c.cardNumber == Card(6) && c.detectionCollider is { Enabled: true });
+        Assert.NotEqual(Card(6), p.T.Game.Scene.HitTest(p.Slots.CardSlot_1!.Position)?.Object.GetComponent<CardValue>() is { row: not 0 } c ? c.cardNumber : 0);
+
+        p.TapUndo();
+        p.Settle();
+        var back = Assert.Single(p.T.FindAll<CardValue>(), c => c.cardNumber == Card(6));
+        Assert.True(back.CardIsOpen && back.detectionCollider is { Enabled: true }, "the card put back is open to a tap");
+        Assert.Equal(back.Object, p.T.Game.Scene.HitTest(back.Object.Position)?.Object);
+    }
+
+    [Fact]
     public void An_undo_while_a_field_card_flies_is_refused_and_costs_nothing()
     {
         var p = Table();

@@ -1,41 +1,22 @@
-using System.Globalization;
 using Lanternfall.Engine;
 using Lanternfall.Game.Account;
-using Lanternfall.Game.Board;
-using Lanternfall.Game.Play;
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.State;
 using Lanternfall.Game.Tests.Support;
 using Lanternfall.Protocol;
+using Lanternfall.TestSupport;
 
 namespace Lanternfall.Game.Tests.Replay;
 
 public class WatchRoundTests
 {
-    /// <summary>What the table shows: each place's state, the slots, the stock, the score, towers, coins and clock.</summary>
-    public static string Board(GameRuntime game)
-    {
-        var s = game.Scene;
-        var open = s.FindObjectOfType<OpenCardsCheck>()!;
-        var slots = s.FindObjectOfType<CardSlots>()!;
-        var score = s.FindObjectOfType<ScoreControl>()!;
-        var coins = s.FindObjectOfType<CoinControl>()!;
-        var clock = s.FindObjectOfType<TimeControl>()!;
-        var field = s.Behaviours.OfType<CardValue>().Where(c => c.row != 0 && !c.Object.IsDestroyed && c.Object.ActiveInHierarchy)
-            .Select(c => $"{c.row}.{c.position}={c.card_NumericalValue}{(c.CardIsOpen ? "o" : "c")}").Order(StringComparer.Ordinal);
-        return string.Join(" ", open.Row_1.Concat(open.Row_2).Concat(open.Row_3).Concat(open.Row_4)) + " | " + string.Join(",", field)
-            + $" | slots {slots.cardSlot_1_NumericalValue}/{slots.cardSlot_2_NumericalValue} stock {s.FindObjectOfType<DeckOfCards>()!.CardsLeft}"
-            + $" | score {score.CurrentRoundScore} towers {score.towersCleared} coins {coins.Coins_currentRound} jokers {StaticValues.NumberOfJokerCards}"
-            + $" | clock {clock.currentRoundTime.ToString("0.000", CultureInfo.InvariantCulture)}";
-    }
-
     /// <summary>A round played by a person at the table (cards, draws, undos, freezes, misreads), and how it ended.</summary>
     private static (InputRecord Record, RoundResult Result, string Board) Played(int seed, int round)
     {
         var p = new RecordingPlayer(seed, round, coins: 120);
         var result = p.PlayRound();
-        return (p.Recorder.Record, result, Board(p.T.Game));
+        return (p.Recorder.Record, result, BoardText.Of(p.T.Game));
     }
 
     /// <summary>A signed-in player on the highscores screen whose server lists one verified round and hands out its record.</summary>
@@ -103,7 +84,7 @@ public class WatchRoundTests
         Assert.True(watch.MatchesVerified);
         var recorder = t.Find<RoundRecorder>();
         Assert.Equal(result, recorder.Result);
-        Assert.Equal(board, Board(t.Game));
+        Assert.Equal(board, BoardText.Of(t.Game));
         // Double speed runs two of the round's steps in each frame.
         if (speed == 2) Assert.InRange(frames, result.Steps / 2 - 3, result.Steps / 2 + 3);
         else Assert.InRange(frames, result.Steps - 3, result.Steps + 3);
@@ -129,7 +110,7 @@ public class WatchRoundTests
         }
 
         Assert.True(watch.MatchesVerified);
-        Assert.Equal(board, Board(t.Game));
+        Assert.Equal(board, BoardText.Of(t.Game));
         // Nothing of the watched round reached the player's account.
         Assert.Equal(0, t.Cloud.CountOf(Callables.SpendCoins) + t.Cloud.CountOf(Callables.AddCoins) + t.Cloud.CountOf(Callables.UpdateHighscore));
 

@@ -43,6 +43,32 @@ public sealed class BrowserSignInTests(IdpSqliteServer server) : ServerTests<Idp
     }
 
     [SkippableFact]
+    public async Task A_loopback_port_taken_after_it_was_found_free_is_given_up_for_another()
+    {
+        // Another program starts listening on the port the game found free, before the game's own listener starts.
+        using var squatter = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        var taken = ((IPEndPoint)squatter.LocalEndpoint).Port;
+        var probes = 0;
+        var signIn = new BrowserSignIn(new SignInProvider("desktop", "Test provider", Server.Idp.Issuer, TestIdentityProvider.ClientId), Browser)
+        {
+            ProbePort = () => probes++ == 0 ? taken : FreePort(),
+        };
+        Server.Idp.NextSubject = "port-" + Guid.NewGuid().ToString("N");
+        var token = await signIn.SignInAsync();
+        Assert.Equal(2, probes);
+        var reply = await Server.AuthAsync("signInWithIdp", new { providerId = token.ProviderId, idToken = token.IdToken, rawNonce = token.RawNonce });
+        Assert.True(reply.Status == HttpStatusCode.OK, reply.Body);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [SkippableFact]
     public async Task A_token_from_the_flow_with_a_forged_payload_is_refused()
     {
         Server.Idp.NextSubject = "victim-" + Guid.NewGuid().ToString("N");

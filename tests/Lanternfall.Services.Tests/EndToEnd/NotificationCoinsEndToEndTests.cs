@@ -1,4 +1,3 @@
-using Lanternfall.Game.Account;
 using Lanternfall.Game.Social;
 using Lanternfall.Protocol;
 
@@ -57,9 +56,11 @@ public sealed class NotificationCoinsEndToEndTests : IAsyncLifetime
             await again.SignedInAs("Gil");
             await again.Settle();
             Assert.Contains(again.Log.Lines, l => l == "Got string from notifications: " + Gift);
-            UserData.instance!.AddRecordedCoins(250, CoinReasons.NotificationCoins);
-            UserData.instance.AddRecordedCoins(10_000, CoinReasons.NotificationCoins);
-            await again.Settle(60);
+            foreach (var amount in new[] { 250, 10_000 })
+            {
+                var paid = await again.Send(Callables.AddCoins, new() { [ArgumentKeys.Amount] = amount, [ArgumentKeys.Reason] = CoinReasons.NotificationCoins });
+                Assert.True(paid.TryText("totalCoins", out var balance) && balance == (before + 250).ToString(System.Globalization.CultureInfo.InvariantCulture), paid.ToString());
+            }
         }
         Assert.Equal([250L], GiftRows(uid));
         Assert.Equal(before + 250, Balance(uid));

@@ -110,6 +110,12 @@ public sealed class PlayerClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// A call as a modified client would send it, with this player's sign-in but past the game's own rules; awaited,
+    /// so a check that it gained nothing comes after the server's answer rather than after some time.
+    /// </summary>
+    public Task<BackendValue> Send(string callable, Dictionary<string, object>? data = null) => Game.Services.CloudFunctions.CallAsync(callable, data);
+
     public SceneObject Find(string name) => Game.Scene.Find(name) ?? throw new InvalidOperationException($"No object {name}");
 
     public bool Shows(string name) => Game.Scene.Find(name) is { ActiveInHierarchy: true };

@@ -1,4 +1,3 @@
-using Lanternfall.Game.Account;
 using Lanternfall.Game.Ads;
 using Lanternfall.Game.State;
 using Lanternfall.Protocol;
@@ -40,9 +39,10 @@ public sealed class VideoCoinsEndToEndTests : IAsyncLifetime
 
         // Inside the cap, what a modified client would send: the claim and the payment, without a video.
         _backend.Clock.Advance(TimeSpan.FromSeconds(30));
-        UserData.instance!.AddVideoRewardCoins(100);
-        UserData.instance.AddRecordedCoins(100, CoinReasons.VideoReward);
-        await ivy.Settle(60);
+        var claim = await ivy.Send(Callables.ClaimVideoReward);
+        Assert.True(claim.TryInt("credited", out var credited) && credited == 0, claim.ToString());
+        var paid = await ivy.Send(Callables.AddCoins, new() { [ArgumentKeys.Amount] = 100, [ArgumentKeys.Reason] = CoinReasons.VideoReward });
+        Assert.True(paid.TryText("totalCoins", out var balance) && balance == "310", paid.ToString());
         Assert.Equal([EconomyDefaults.RewardedVideoAmount], VideoRows(ivy.UserId));
         Assert.Equal(310, _backend.Ledger(ivy.UserId).Sum(r => r.Amount));
     }

@@ -143,6 +143,7 @@ public partial class UserData
     public void CheckHostedGameFeeFunction()
     {
         HostedFeeAnswered = false;
+        _balanceCalls.Sent(changesCoins: true);
         Services.CloudFunctions.CallAsync(Callables.CheckHostedGameFee, new Dictionary<string, object> { [ArgumentKeys.HostedGameId] = StaticValues.JoinHostedGameID })
             .ContinueOnFrame(Game.FrameQueue, t =>
             {
@@ -161,6 +162,7 @@ public partial class UserData
                 HostedFeePaid = t.IsCompletedSuccessfully;
                 HostedGameError = HostedFeePaid ? "" : RefusalWords.For(t.Failure);
                 HostedFeeAnswered = true;
+                BalanceAnswered(changesCoins: true);
             });
     }
 

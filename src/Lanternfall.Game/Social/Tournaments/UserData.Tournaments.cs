@@ -98,6 +98,7 @@ public partial class UserData
     public void JoinTournament(string tournamentId)
     {
         TournamentJoinAnswered = false;
+        _balanceCalls.Sent(changesCoins: true);
         Services.CloudFunctions.CallAsync(Callables.JoinTournament, new Dictionary<string, object> { [ArgumentKeys.TournamentId] = tournamentId })
             .ContinueOnFrame(Game.FrameQueue, t =>
             {
@@ -106,6 +107,7 @@ public partial class UserData
                 TournamentError = TournamentJoined ? "" : RefusalWords.For(t.Failure);
                 if (TournamentJoined && t.Value != null && t.Value.TryText("totalCoins", out var coins)) coinsReturned = coins;
                 TournamentJoinAnswered = true;
+                BalanceAnswered(changesCoins: true);
             });
     }
 
