@@ -16,7 +16,7 @@ public abstract class Behaviour
             if (_enabled == value) return;
             _enabled = value;
             // Enabling one that has started already wakes nothing for the start pass.
-            _object?.Scene.Changed(mayStartSome: value && !Started);
+            _object?.Scene.Changed(mayStartSome: value && !Started, mayLiven: value && Updated);
         }
     }
 

@@ -82,14 +82,21 @@ public sealed class Scene
         MarkDestroyed(obj);
     }
 
-    /// <summary>Something that decides which behaviours are live has changed.</summary>
-    internal void Changed(bool mayStartSome)
+    /// <summary>
+    /// Something that decides which behaviours are live has changed: <paramref name="mayStartSome"/> when it can make
+    /// one that never ran live, <paramref name="mayLiven"/> when it can make any updated one live (else it can only end some).
+    /// </summary>
+    internal void Changed(bool mayStartSome, bool mayLiven)
     {
         _changes++;
+        if (mayLiven) _livens++;
         if (!mayStartSome) return;
         _activations++;
         _wakes++;
     }
+
+    // Changes that can make an updated behaviour live that was not.
+    private int _livens;
 
     private void MarkDestroyed(SceneObject obj)
     {
@@ -270,13 +277,18 @@ public sealed class Scene
         var count = _updatable.Count;
         if (_liveAt != _changes) CollectLive(count);
         var at = _changes;
+        var livens = _livens;
         for (var k = 0; k < _liveCount; k++)
         {
             var i = _live[k];
-            _updatable[i].Update();
-            if (_changes != at)
+            var b = _updatable[i];
+            // Once an Update has ended some (an object off or destroyed, a behaviour put on), each of the rest of this
+            // step's live ones is asked whether it still runs; new behaviours wait for their start anyway.
+            if (_changes != at && !b.IsLive) continue;
+            b.Update();
+            if (_livens != livens)
             {
-                // That Update changed what is live: the rest of the pass asks each behaviour as it comes.
+                // That Update may have made one live that was not: the rest of the pass asks each behaviour as it comes.
                 UpdateFrom(i + 1, count);
                 return;
             }

@@ -50,7 +50,7 @@ public sealed class SceneObject
         if (ActiveSelf == active) return;
         ActiveSelf = active;
         Scene.Rearranged();
-        Scene.Changed(mayStartSome: active);
+        Scene.Changed(mayStartSome: active, mayLiven: active);
     }
 
     /// <summary>World position; setting it keeps the parent and moves the local position accordingly.</summary>
@@ -95,7 +95,8 @@ public sealed class SceneObject
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
         Scene.Rearranged();
         // A new object, nothing on it yet, has nothing a new parent could wake.
-        Scene.Changed(mayStartSome: _behaviours.Count > 0 || _children is { Count: > 0 });
+        var holdsAny = _behaviours.Count > 0 || _children is { Count: > 0 };
+        Scene.Changed(mayStartSome: holdsAny, mayLiven: holdsAny);
         if (keepWorldPosition) Position = world;
     }
 
@@ -147,7 +148,7 @@ public sealed class SceneObject
         _parent?._children!.Remove(this);
         _parent = null;
         Scene.Rearranged();
-        Scene.Changed(mayStartSome: false);
+        Scene.Changed(mayStartSome: false, mayLiven: false);
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

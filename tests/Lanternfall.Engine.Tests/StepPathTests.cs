@@ -30,6 +30,7 @@ public class StepPathTests
         public SceneObject? TurnOn;
         public SceneObject? TurnOff;
         public Counter? Disable;
+        public SceneObject? End;
         private int _updates;
 
         public override void Update()
@@ -38,6 +39,7 @@ public class StepPathTests
             TurnOn?.SetActive(true);
             TurnOff?.SetActive(false);
             if (Disable != null) Disable.Enabled = false;
+            Scene.Destroy(End);
         }
     }
 
@@ -67,6 +69,29 @@ public class StepPathTests
         Assert.Equal(3, sleeper.Updates);
         Assert.Equal(2, stopped.Updates);
         Assert.Equal(2, disabled.Updates);
+    }
+
+    [Fact]
+    public void What_an_update_only_switches_off_or_ends_stops_in_that_same_step()
+    {
+        var game = Runtime();
+        var switcher = game.Scene.CreateObject("Switcher").AddBehaviour(new Switcher { At = 2 });
+        var stopped = game.Scene.CreateObject("Stopped").AddBehaviour(new Counter());
+        var disabled = game.Scene.CreateObject("Disabled").AddBehaviour(new Counter());
+        var ended = game.Scene.CreateObject("Ended").AddBehaviour(new Counter());
+        var going = game.Scene.CreateObject("Going").AddBehaviour(new Counter());
+        switcher.TurnOff = stopped.Object;
+        switcher.Disable = disabled;
+        switcher.End = ended.Object;
+        game.Frame(GameRuntime.StepTime);
+
+        // Step 2: nothing comes on, so the step goes on down its list, and what went off in it runs no more.
+        game.Frame(GameRuntime.StepTime);
+
+        Assert.Equal(1, stopped.Updates);
+        Assert.Equal(1, disabled.Updates);
+        Assert.Equal(1, ended.Updates);
+        Assert.Equal(2, going.Updates);
     }
 
     [Fact]

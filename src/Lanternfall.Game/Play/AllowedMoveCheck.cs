@@ -112,8 +112,9 @@ public sealed class AllowedMoveCheck : Behaviour
 
     public override int StepsAtRest(int most, float deltaTime)
     {
-        // The highlight of a card that fits the slot just drawn over is a move, not rest.
-        if (cardSlots != null && cardSlots.newCardFromDeck && _tapArea != null && _tapArea.Enabled && _card != null) return 0;
+        // The highlight of a card that fits the slot just drawn over is a move, not rest; one that fits neither rests,
+        // whenever the hint's time ends.
+        if (cardSlots != null && cardSlots.newCardFromDeck && _tapArea != null && _tapArea.Enabled && _card != null && Hints()) return 0;
         if (!repositionCard1 && !repositionCard2) return most;
         if (repositionCard1 && repositionCard2) return 0;
         // In flight until the step it lands on, which makes the move.
@@ -150,13 +151,15 @@ public sealed class AllowedMoveCheck : Behaviour
     public void HighlightValidMove()
     {
         if (cardSlots == null || !cardSlots.newCardFromDeck || _tapArea == null || !_tapArea.Enabled || _card == null) return;
-        var n = _card.card_NumericalValue;
-        var p1 = cardSlots.cardSlot_1_previousValue;
+        if (Hints() && _rotation != null) _rotation.rotationActivated = true;
+    }
+
+    /// <summary>This card fits a slot's top from before the draw: it could have been played instead.</summary>
+    private bool Hints()
+    {
+        var n = _card!.card_NumericalValue;
+        var p1 = cardSlots!.cardSlot_1_previousValue;
         var p2 = cardSlots.cardSlot_2_previousValue;
-        if (p1 < 1) return;
-        if (Fits(n, p1) || (p2 >= 1 && Fits(n, p2)))
-        {
-            if (_rotation != null) _rotation.rotationActivated = true;
-        }
+        return p1 >= 1 && (Fits(n, p1) || (p2 >= 1 && Fits(n, p2)));
     }
 }

@@ -93,9 +93,9 @@ public sealed class CardSlots : Behaviour
 
     public override int StepsAtRest(int most, float deltaTime)
     {
-        // At rest: dealt or counting down to it, no second slot card due, no combo reward or hint counting, the combo
-        // flags as Update leaves them.
-        if (newCardFromDeck) return 0;
+        // At rest: dealt or counting down to it, no second slot card due, no combo reward, the combo flags as Update
+        // leaves them. The hint's time after a draw only counts down; the flag its end clears is read only by the cards
+        // that fit, and those hold a rest back themselves.
         if (!spawnComplete)
         {
             // The step that takes the timer to zero only counts; the one after deals slot 1.
@@ -117,9 +117,10 @@ public sealed class CardSlots : Behaviour
 
     public override void Rest(int steps, float deltaTime)
     {
-        for (var i = 0; i < steps && !spawnComplete; i++)
+        for (var i = 0; i < steps; i++)
         {
-            if (timer > 0) timer -= deltaTime;
+            if (!spawnComplete && timer > 0) timer -= deltaTime;
+            HintWindow();
         }
     }
 
