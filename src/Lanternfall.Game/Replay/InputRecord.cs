@@ -87,6 +87,8 @@ public sealed class InputRecord
             error = "the record's start is cut short";
             return null;
         }
+        // Every input takes two bytes at least: room for all of them at once.
+        r.Inputs.Capacity = (bytes.Length - pos) / 2;
         long step = 0;
         while (pos < bytes.Length)
         {
