@@ -24,9 +24,11 @@ const string Usage = """
 
     Plays rounds headless as a player at the screen does (between steps, by position and key), records them, then
     checks every record as "submitRound" does: read, start from the server's values, replay, compare. Prints the
-    record's bytes per round, verified rounds per second on one core (target 1000), and verified rounds per second
-    with a replay on every core at once (each replay runs on a game state of its own), in all and per core. The
-    machine's load is printed beside them: figures taken while other work runs are low.
+    record's bytes per round, verified rounds per second on one core (target 1000), what a replay costs before its
+    first step and after its last (time and bytes, from records refused at their first step) and the bytes a verified
+    round allocates, and verified rounds per second with a replay on every core at once (each replay runs on a game
+    state of its own), in all and per core. The machine's load is printed beside them: figures taken while other work
+    runs are low.
     """;
 
 int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount, warmup = 10;

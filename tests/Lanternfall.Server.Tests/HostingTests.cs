@@ -58,7 +58,8 @@ public sealed class HostingTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder));
         var files = Directory.GetFiles(_folder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => Path.GetFileName(f) == "lanternfall.db");
-        Assert.Contains(files, f => Path.GetFileName(Path.GetDirectoryName(f)) == "keys"); // the framework's keys stay here
+        // The framework's keys protect nothing of ours: the embedded server makes none.
+        Assert.DoesNotContain(files, f => Path.GetFileName(Path.GetDirectoryName(f)) == "keys");
         foreach (var file in files)
             Assert.True((File.GetUnixFileMode(file) & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) == 0, $"{file} is {File.GetUnixFileMode(file)}");
     }

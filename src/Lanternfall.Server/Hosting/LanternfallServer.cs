@@ -87,8 +87,10 @@ public static class LanternfallServer
         services.AddSingleton<IRoundStore>(_ => (IRoundStore)store);
         services.AddPushChannel(configuration, store);
         // Nothing here protects data with them, but the framework makes its keys at start all the same: keep them in
-        // the data folder, owner-only, rather than in the service user's home folder.
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
+        // the data folder, owner-only, rather than in the service user's home folder. The embedded server makes none:
+        // reading and writing the key ring is a few MB of the game's memory for nothing.
+        if (!setup.Embedded)
+            services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(PrivateFiles.CreateFolder(Path.Combine(dataFolder, "keys"))));
         services.AddSingleton(setup);
         setup.Services?.Invoke(services);
     }
