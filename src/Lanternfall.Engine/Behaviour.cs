@@ -31,6 +31,27 @@ public abstract class Behaviour
     internal bool Updated;
     /// <summary>Updated, and has a <see cref="Rest"/> of its own.</summary>
     internal bool Rests;
+    /// <summary>Left out of the steps (and of rests) until <see cref="Wake"/>: see <see cref="Sleep"/>.</summary>
+    internal bool Sleeping;
+
+    /// <summary>
+    /// From its own Update, for a behaviour whose Updates do nothing until one of its own fields is set (and whose
+    /// setter wakes it): the steps skip it rather than call it to do nothing. What it does is the same either way.
+    /// </summary>
+    protected void Sleep()
+    {
+        if (Sleeping) return;
+        Sleeping = true;
+        _object?.Scene.Changed(mayStartSome: false, mayLiven: false);
+    }
+
+    /// <summary>Back on the steps, from this step on if it comes later in it than whatever woke it, as a live one would.</summary>
+    protected void Wake()
+    {
+        if (!Sleeping) return;
+        Sleeping = false;
+        _object?.Scene.Changed(mayStartSome: false, mayLiven: true);
+    }
 
     /// <summary>Runs on an enabled, active object and not ended.</summary>
     public bool IsLive => _object != null && _enabled && _object.ActiveInHierarchy;

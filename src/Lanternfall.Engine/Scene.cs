@@ -334,7 +334,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = _updatable[i];
-            if (!b.Started || !b.IsLive) continue;
+            if (!b.Started || !b.IsLive || b.Sleeping) continue;
             _live[_liveCount++] = i;
             if (b.Rests) _rest[_restCount++] = i;
         }

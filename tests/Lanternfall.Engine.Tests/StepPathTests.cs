@@ -94,6 +94,71 @@ public class StepPathTests
         Assert.Equal(2, going.Updates);
     }
 
+    /// <summary>Does nothing until it is given work; then counts its steps until the work is done.</summary>
+    private sealed class Sleeper : Behaviour
+    {
+        private int _work;
+        public int Updates;
+
+        public int Work
+        {
+            get => _work;
+            set
+            {
+                _work = value;
+                if (value > 0) Wake();
+            }
+        }
+
+        public override void Update()
+        {
+            Updates++;
+            if (_work > 0) _work--;
+            else Sleep();
+        }
+
+        public override int StepsAtRest(int most, float deltaTime) => _work > 0 ? 0 : most;
+    }
+
+    private sealed class Waker : Behaviour
+    {
+        public Sleeper? Wakes;
+        public int At;
+        private int _updates;
+
+        public override void Update()
+        {
+            if (++_updates == At && Wakes != null) Wakes.Work = 2;
+        }
+
+        public override int StepsAtRest(int most, float deltaTime) => _updates + 1 == At ? 0 : most;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sleeping_behaviour_is_left_out_of_the_steps_until_woken_and_then_runs_where_a_live_one_would(bool wakerFirst)
+    {
+        var game = Runtime();
+        Waker? waker = wakerFirst ? game.Scene.CreateObject("Waker").AddBehaviour(new Waker { At = 5 }) : null;
+        var sleeper = game.Scene.CreateObject("Sleeper").AddBehaviour(new Sleeper());
+        waker ??= game.Scene.CreateObject("Waker").AddBehaviour(new Waker { At = 5 });
+        waker.Wakes = sleeper;
+
+        for (var i = 0; i < 4; i++) game.Frame(GameRuntime.StepTime);
+        // Its first step found nothing to do: asleep since.
+        Assert.Equal(1, sleeper.Updates);
+
+        game.Frame(GameRuntime.StepTime);
+        // Woken in step 5 by one stepped before it, it runs in that very step; by one after it, from the next.
+        Assert.Equal(wakerFirst ? 2 : 1, sleeper.Updates);
+        for (var i = 0; i < 5; i++) game.Frame(GameRuntime.StepTime);
+        Assert.Equal(4, sleeper.Updates);
+        Assert.Equal(0, sleeper.Work);
+        // Asleep again, it holds no rest back.
+        Assert.True(game.Rest(10) >= 2);
+    }
+
     [Fact]
     public void A_behaviour_that_was_never_live_starts_when_its_object_comes_on_however_late()
     {

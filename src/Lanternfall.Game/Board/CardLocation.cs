@@ -14,11 +14,23 @@ public sealed class CardLocation : Behaviour
     public SceneObject? cardPosition;
     public SceneObject? ParentObject;
     public CardPositioning? Positioning;
-    public bool StartMovingIntoPosition;
+    private bool _startMovingIntoPosition;
+
+    public bool StartMovingIntoPosition
+    {
+        get => _startMovingIntoPosition;
+        set
+        {
+            _startMovingIntoPosition = value;
+            if (value) Wake();
+        }
+    }
 
     public override void Update()
     {
         if (StartMovingIntoPosition) StartMovingTheCard();
+        // In its place: off the steps until it is sent flying again.
+        else Sleep();
     }
 
     // The deal's flight moves only this card, and its landing only ends the flight: nothing else reads either before

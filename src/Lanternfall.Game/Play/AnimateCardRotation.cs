@@ -8,7 +8,18 @@ public sealed class AnimateCardRotation : Behaviour
 {
     public float rotationLength = 0.2f;
     public float defaultRotationLength = 0.2f;
-    public bool rotationActivated;
+    private bool _rotationActivated;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The field's name the rules use, kept when it became a property that wakes the wobble.")]
+    public bool rotationActivated
+    {
+        get => _rotationActivated;
+        set
+        {
+            _rotationActivated = value;
+            if (value) Wake();
+        }
+    }
     public float rotationIncrement = 4f;
     public bool setVibration;
 
@@ -16,7 +27,12 @@ public sealed class AnimateCardRotation : Behaviour
 
     public override void Update()
     {
-        if (!rotationActivated) return;
+        if (!rotationActivated)
+        {
+            // Still until the next hint: off the steps until then.
+            Sleep();
+            return;
+        }
         if (!setVibration)
         {
             Services.Device.Vibrate();
