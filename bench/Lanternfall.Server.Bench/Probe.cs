@@ -4,7 +4,8 @@ using Lanternfall.Server.Storage;
 namespace Lanternfall.Server.Bench;
 
 /// <summary>
-/// --probe [profile|user|coins] [--threads N] [--seconds S]: the SQLite store alone, no HTTP, so a profiler sees only
+/// --probe [profile|user|coins] [--threads N] [--seconds S] [--postgres]: the store alone (SQLite, or PostgreSQL from
+/// LANTERNFALL_BENCH_POSTGRES or LANTERNFALL_TEST_POSTGRES), no HTTP, so a profiler sees only
 /// the store. Players have two friends and one pending request each, as in the callables' row; "coins" asks for one
 /// round coin a call, as the callables' row does.
 /// </summary>
@@ -16,8 +17,28 @@ internal static class Probe
         var threadCounts = args.SkipWhile(a => a != "--threads").Skip(1).Take(1).Select(int.Parse).DefaultIfEmpty().ToArray() is [> 0 and var n]
             ? [n] : new[] { 1, 64 };
         var seconds = args.SkipWhile(a => a != "--seconds").Skip(1).Select(int.Parse).FirstOrDefault(2);
-        var path = Path.Combine(Path.GetTempPath(), "probe-" + Guid.NewGuid().ToString("N"), "p.db");
-        await using var store = new SqliteGameStore(path);
+        var postgres = args.Contains("--postgres")
+            ? Environment.GetEnvironmentVariable("LANTERNFALL_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("LANTERNFALL_TEST_POSTGRES")
+            : null;
+        var schema = "lf_probe_" + Guid.NewGuid().ToString("N")[..12];
+        if (postgres is not null)
+            await PostgresSchema.CreateAsync(postgres, schema);
+        try
+        {
+            await using SqlGameStore store = postgres is null
+                ? new SqliteGameStore(Path.Combine(Path.GetTempPath(), "probe-" + Guid.NewGuid().ToString("N"), "p.db"))
+                : new PostgresGameStore(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString, 64);
+            await RunAsync(store, what, threadCounts, seconds);
+        }
+        finally
+        {
+            if (postgres is not null)
+                await PostgresSchema.DropAsync(postgres, schema);
+        }
+    }
+
+    private static async Task RunAsync(SqlGameStore store, string? what, int[] threadCounts, int seconds)
+    {
         await store.MigrateAsync(default);
         for (var i = 0; i < 700; i++)
             await store.CreateUserAsync(new NewUser($"u{i}", $"u{i}@x.io", "n", "a", 1, "", "", 200, i), default);
@@ -39,12 +60,16 @@ internal static class Probe
             foreach (var (name, call) in phases.Where(p => what is null || p.Name == what))
             {
                 var count = 0L;
+                var allocated = GC.GetTotalAllocatedBytes(precise: true);
+                var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 var sw = Stopwatch.StartNew();
                 await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
                 {
                     while (sw.Elapsed.TotalSeconds < seconds) { await call(t); Interlocked.Increment(ref count); }
                 })));
-                Console.WriteLine($"{name} threads={threads}: {count / sw.Elapsed.TotalSeconds:N0}/s");
+                var perCall = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)count;
+                var cpuPerCall = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMicroseconds / count;
+                Console.WriteLine($"{name} threads={threads}: {count / sw.Elapsed.TotalSeconds:N0}/s, {cpuPerCall:N1} µs CPU and {perCall:N0} bytes allocated a call");
             }
     }
 }

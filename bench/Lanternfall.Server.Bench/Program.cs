@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 
 // Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
 //        ... -- --hostile 20000   sends that many requests of random hostile shape and counts the answers by status
-//        ... -- --probe [profile|user|coins] [--threads N] [--seconds S]   the SQLite store alone (no HTTP): profile (two friends, one request), user read, addCoins
+//        ... -- --probe [profile|user|coins] [--threads N] [--seconds S] [--postgres]   the store alone (no HTTP): profile (two friends, one request), user read, addCoins
 // PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
 // its tables are made in a fresh schema that is dropped afterwards.
 //        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
@@ -31,20 +31,37 @@ var logging = "";
 // callables run on the same SQLite.
 if (!Lanternfall.Server.Storage.SqliteProcess.EnsureApplied())
     Console.WriteLine("SQLite's process settings could not be applied: the store's figures are not a studio's.");
-var (bare, bareAddress) = await BareEndpoint.StartAsync(Path.Combine(folder, "bare"));
+var postgres = Environment.GetEnvironmentVariable("LANTERNFALL_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("LANTERNFALL_TEST_POSTGRES");
+if (string.IsNullOrWhiteSpace(postgres))
+    postgres = null;
+// The bare PostgreSQL rows have a schema of their own beside the store's.
+var bareSchema = "lf_bench_bare_" + Guid.NewGuid().ToString("N")[..12];
+if (postgres is not null)
+    await PostgresSchema.CreateAsync(postgres, bareSchema);
+var (bare, bareAddress) = await BareEndpoint.StartAsync(Path.Combine(folder, "bare"),
+    postgres is null ? null : new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = bareSchema }.ConnectionString);
 results.Add(await LoadRun.RunAsync("bare hello", Connections, duration, async (_, http) =>
     (await http.GetAsync("/hello")).IsSuccessStatusCode, bareAddress));
 results.Add(await LoadRun.RunAsync("bare SQLite row by key", Connections, duration, async (c, http) =>
     (await http.GetAsync($"/row/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress));
+// Not a yardstick (the ratios use the row above): how much preparing the statement on every call costs it.
+var keptRow = await LoadRun.RunAsync("bare SQLite read, statement kept", Connections, duration, async (c, http) =>
+    (await http.GetAsync($"/kept/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress);
+results.Add(keptRow);
 if (Wanted("addCoins"))
     results.Add(await BareWriteAsync("bare SQLite write"));
+if (postgres is not null)
+{
+    results.Add(await BarePostgresReadAsync("bare PostgreSQL row by key"));
+    if (Wanted("addCoins"))
+        results.Add(await BarePostgresWriteAsync("bare PostgreSQL write"));
+}
 
-var postgres = Environment.GetEnvironmentVariable("LANTERNFALL_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("LANTERNFALL_TEST_POSTGRES");
 var storages = new List<(string Name, Dictionary<string, string?> Settings, string? Schema)>
 {
     ("SQLite", new() { ["Storage:Provider"] = "Sqlite", ["Storage:DataFolder"] = Path.Combine(folder, "sqlite") }, null),
 };
-if (!string.IsNullOrWhiteSpace(postgres))
+if (postgres is not null)
 {
     var schema = "lf_bench_" + Guid.NewGuid().ToString("N")[..12];
     await PostgresSchema.CreateAsync(postgres, schema);
@@ -107,7 +124,17 @@ foreach (var (name, settings, schema) in storages)
     for (var c = 0; c < Connections; c++)
         await Call(setupHttp, tokens[c], "addFriend", $"{{\"userId\":\"{uids[(c + 2) % Connections]}\"}}");
     await Row("getUserProfile, 2 friends + 1 request", (c, http) => Call(http, tokens[c], "getUserProfile", "null"));
+    // Asking for a coin this often, the round allowance (a round's coins per two seconds) pays a few calls in a
+    // hundred: this row is mostly the answer that nothing is owed. For players owed a large credit every call pays a
+    // coin out of it, so each call of the next row is a write.
     await Row("addCoins", (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"));
+    if (Wanted("addCoins, each call paid"))
+    {
+        var store = server.Services.GetRequiredService<Lanternfall.Server.Storage.IGameStore>();
+        foreach (var uid in uids)
+            await store.RecordCreditAsync(uid, 1_000_000_000, "bench credit", "bench", 0, default);
+    }
+    await Row("addCoins, each call paid", (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"));
     await Row("getHighscore", (c, http) => Call(http, tokens[c], "getHighscore", "null"));
     results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
         (await http.GetAsync(new Uri(bareAddress, $"/row/player-{c % 2 + 1}"))).IsSuccessStatusCode, bareAddress));
@@ -115,6 +142,13 @@ foreach (var (name, settings, schema) in storages)
         results.Add(await BareWriteAsync($"bare SQLite write (after {name})"));
     await server.StopAsync();
     await server.DisposeAsync();
+    // After the server let its connections go: two pools of 64 do not fit PostgreSQL's 100 at once.
+    if (schema is not null)
+    {
+        results.Add(await BarePostgresReadAsync($"bare PostgreSQL row (after {name})"));
+        if (Wanted("addCoins"))
+            results.Add(await BarePostgresWriteAsync($"bare PostgreSQL write (after {name})"));
+    }
     if (!Wanted("PBKDF2"))
     {
         if (schema is not null)
@@ -138,6 +172,8 @@ foreach (var (name, settings, schema) in storages)
         await PostgresSchema.DropAsync(postgres!, schema);
 }
 await bare.StopAsync();
+if (postgres is not null)
+    await PostgresSchema.DropAsync(postgres, bareSchema);
 
 Console.WriteLine($"\n{Connections} connections, {duration.TotalSeconds:0} s per row, {Environment.ProcessorCount} cores, load generator in the same process\n");
 Console.WriteLine(LoadResult.Header);
@@ -145,19 +181,55 @@ Console.WriteLine(LoadResult.Rule);
 foreach (var r in results)
     Console.WriteLine(r);
 // The yardsticks for the callables: the bare endpoints that read one row and write one, as measured before and after
-// each store in this same run.
-var bareRow = results.Where(r => r.Name.StartsWith("bare SQLite row", StringComparison.Ordinal)).Average(r => r.PerSecond);
-var bareWrites = results.Where(r => r.Name.StartsWith("bare SQLite write", StringComparison.Ordinal)).ToList();
+// each store in this same run; each store's callables against its own database's, and all against SQLite's read.
+double Mean(string prefix) => results.Where(r => r.Name.StartsWith(prefix, StringComparison.Ordinal)).Select(r => r.PerSecond).DefaultIfEmpty(0).Average();
+var bareRow = Mean("bare SQLite row");
+var bareWrite = Mean("bare SQLite write");
+var barePgRow = Mean("bare PostgreSQL row");
+var barePgWrite = Mean("bare PostgreSQL write");
 Console.WriteLine($"\nLogging in force for the callables: {logging}");
+Console.WriteLine($"The bare SQLite read with its statement kept: {keptRow.PerSecond:N0}/s, {keptRow.PerSecond / results[1].PerSecond:0.00}x the yardstick read that prepares it on every call.");
 Console.WriteLine($"Against the bare one-row read ({bareRow:N0}/s, the mean of its runs)"
-    + (bareWrites.Count > 0 ? $" and, for writes, the bare one-row write ({bareWrites.Average(r => r.PerSecond):N0}/s):" : ":"));
+    + (bareWrite > 0 ? $" and, for writes, the bare one-row write ({bareWrite:N0}/s, a disk flush a call):" : ":"));
+if (barePgRow > 0)
+    Console.WriteLine($"PostgreSQL's rows also against its own bare read ({barePgRow:N0}/s)" + (barePgWrite > 0 ? $" and write ({barePgWrite:N0}/s)." : "."));
 foreach (var r in results.Where(r => r.Name.Contains(": ", StringComparison.Ordinal) && !r.Name.Contains("PBKDF2", StringComparison.Ordinal)))
 {
-    var write = r.Name.EndsWith("addCoins", StringComparison.Ordinal) && bareWrites.Count > 0
-        ? $"   {r.PerSecond / bareWrites.Average(w => w.PerSecond),5:0.00}x the bare write" : "";
-    Console.WriteLine($"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x{write}");
+    var onPostgres = r.Name.StartsWith("PostgreSQL", StringComparison.Ordinal);
+    var write = r.Name.Contains(": addCoins", StringComparison.Ordinal);
+    var line = $"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x";
+    if (write && bareWrite > 0)
+        line += $"   {r.PerSecond / bareWrite,6:0.00}x the bare SQLite write";
+    if (onPostgres && barePgRow > 0)
+        line += write && barePgWrite > 0
+            ? $"   {r.PerSecond / barePgWrite,5:0.00}x the bare PostgreSQL write"
+            : $"   {r.PerSecond / barePgRow,5:0.00}x the bare PostgreSQL read";
+    Console.WriteLine(line);
 }
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+
+// Each bare PostgreSQL row gives its connections back when done, so that the server's pool finds PostgreSQL's free.
+async Task<LoadResult> BarePostgresReadAsync(string row)
+{
+    var result = await LoadRun.RunAsync(row, Connections, duration, async (c, http) =>
+        (await http.GetAsync($"/pg/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress);
+    await ReleaseBarePostgresAsync();
+    return result;
+}
+
+async Task<LoadResult> BarePostgresWriteAsync(string row)
+{
+    var result = await LoadRun.RunAsync(row, Connections, duration, async (c, http) =>
+        (await http.PostAsync($"/pg/player-{c % 64 + 1}", null)).IsSuccessStatusCode, bareAddress);
+    await ReleaseBarePostgresAsync();
+    return result;
+}
+
+async Task ReleaseBarePostgresAsync()
+{
+    using var http = new HttpClient { BaseAddress = bareAddress };
+    (await http.PostAsync("/pg-release", null)).EnsureSuccessStatusCode();
+}
 
 Task<LoadResult> BareWriteAsync(string row) => LoadRun.RunAsync(row, Connections, duration, async (c, http) =>
     (await http.PostAsync($"/row/player-{c % 2 + 1}", null)).IsSuccessStatusCode, bareAddress);

@@ -33,18 +33,22 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
             before?.Invoke();
         }
         if (statements is not null)
-            sql = StatementCache.WithLiteralLimits(sql, parameters);
+            sql = statements.WithLiteralLimits(sql, parameters);
         var command = statements?.Take(sql);
         if (command is null)
         {
             command = connection.CreateCommand();
             command.CommandText = sql;
         }
-        else
-        {
-            command.Parameters.Clear();
-        }
         command.Transaction = transaction;
+        if (SameNames(command.Parameters, parameters))
+        {
+            // A kept command from the same call: only the values are new.
+            for (var i = 0; i < parameters.Length; i++)
+                command.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+            return command;
+        }
+        command.Parameters.Clear();
         foreach (var (name, value) in parameters)
         {
             var p = command.CreateParameter();
@@ -53,6 +57,16 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
             command.Parameters.Add(p);
         }
         return command;
+    }
+
+    private static bool SameNames(DbParameterCollection kept, (string Name, object? Value)[] parameters)
+    {
+        if (kept.Count != parameters.Length || kept.Count == 0)
+            return false;
+        for (var i = 0; i < parameters.Length; i++)
+            if (kept[i].ParameterName != parameters[i].Name)
+                return false;
+        return true;
     }
 
     /// <summary>A query that cannot change a row: SQLite has neither writing SELECTs nor data-changing WITH clauses, but
@@ -156,19 +170,47 @@ internal sealed partial class StatementCache : IDisposable
     /// <summary>
     /// SQLite plans a query with the value bound to its LIMIT and so parses the statement again whenever that
     /// parameter is bound anew, which undoes the cache: a whole-number limit goes into the text instead. It is a
-    /// number formatted here, never text from a caller.
+    /// number formatted here, never text from a caller. The texts made are kept by the caller's text, which is a
+    /// constant (the same string on every call), so a frequent read does not build its text again each time.
     /// </summary>
-    public static string WithLiteralLimits(string sql, (string Name, object? Value)[] parameters)
+    public string WithLiteralLimits(string sql, (string Name, object? Value)[] parameters)
     {
         if (!sql.Contains("LIMIT @", StringComparison.Ordinal))
             return sql;
-        return LimitParameter().Replace(sql, match =>
+        if (_limited.TryGetValue(sql, out var known) && SameLimits(known.Limits, parameters))
+            return known.Text;
+        var limits = new List<(string, long?)>();
+        var text = LimitParameter().Replace(sql, match =>
         {
-            foreach (var (name, value) in parameters)
-                if (name == match.Groups[1].Value && value is long or int)
-                    return "LIMIT " + Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
-            return match.Value;
+            var name = match.Groups[1].Value;
+            var value = WholeNumber(parameters, name);
+            limits.Add((name, value));
+            return value is { } n ? "LIMIT " + n.ToString(CultureInfo.InvariantCulture) : match.Value;
         });
+        if (_limited.Count >= MaxStatements)
+            _limited.Clear();
+        _limited[sql] = new LimitedText(text, [.. limits]);
+        return text;
+    }
+
+    private sealed record LimitedText(string Text, (string Name, long? Value)[] Limits);
+
+    private readonly Dictionary<string, LimitedText> _limited = new(ReferenceEqualityComparer.Instance);
+
+    private static long? WholeNumber((string Name, object? Value)[] parameters, string name)
+    {
+        foreach (var (n, value) in parameters)
+            if (n == name)
+                return value is long or int ? Convert.ToInt64(value, CultureInfo.InvariantCulture) : null;
+        return null;
+    }
+
+    private static bool SameLimits((string Name, long? Value)[] limits, (string Name, object? Value)[] parameters)
+    {
+        foreach (var (name, value) in limits)
+            if (WholeNumber(parameters, name) != value)
+                return false;
+        return true;
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"LIMIT (@\w+)\b")]
@@ -192,5 +234,6 @@ internal sealed partial class StatementCache : IDisposable
         foreach (var command in _idle.Values)
             command.Dispose();
         _idle.Clear();
+        _limited.Clear();
     }
 }

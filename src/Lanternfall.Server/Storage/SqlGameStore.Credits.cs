@@ -19,13 +19,16 @@ internal abstract partial class SqlGameStore
     public Task<long> PendingCreditAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(remaining), 0) FROM pending_credits WHERE user_id = @u AND remaining > 0", ("@u", uid)) ?? 0, ct);
 
-    /// <summary>The payer as one statement reads them: the balance, whether credits are owed, the allowance's due time.</summary>
-    private sealed record Payer(long Coins, long Highscore, bool Owed, long? AllowanceDueUs);
-
-    public Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance rule, long now, CancellationToken ct) => WriteAsync(async db =>
+    /// <summary>What a payment would pay, as read: the balance, the owed credits it takes from, the round coins.</summary>
+    private sealed record Payment(long Coins, long Highscore, List<(string Key, long Take, string Reason)> Credits, (long Coins, long DueUs) Round)
     {
-        // Payments for one player queue here, so what is read next stays true until the commit.
-        await LockPlayerAsync(db, uid);
+        public long Paid { get; } = Credits.Sum(c => c.Take) + Round.Coins;
+    }
+
+    private sealed record Payer(long Coins, long Highscore, bool Owed, long? DueUs);
+
+    private static async Task<Payment?> PlanPaymentAsync(Db db, string uid, long asked, CoinAllowance rule, long now)
+    {
         var payer = await db.FirstAsync("""
             SELECT coins, highscore,
                 EXISTS (SELECT 1 FROM pending_credits WHERE user_id = @u AND remaining > 0),
@@ -33,7 +36,7 @@ internal abstract partial class SqlGameStore
             FROM users WHERE id = @u
             """, r => new Payer(Db.L(r, 0), Db.L(r, 1), Db.L(r, 2) != 0, Db.NL(r, 3)), ("@u", uid));
         if (payer is null)
-            return CoinResult.NoUser;
+            return null;
         var credits = new List<(string Key, long Take, string Reason)>();
         var left = asked;
         if (left > 0 && payer.Owed)
@@ -50,13 +53,24 @@ internal abstract partial class SqlGameStore
                 left -= take;
             }
         }
-        var round = left > 0 ? RoundCoins(payer.AllowanceDueUs ?? 0, left, rule, now) : default;
-        var paid = credits.Sum(c => c.Take) + round.Coins;
+        return new Payment(payer.Coins, payer.Highscore, credits, left > 0 ? RoundCoins(payer.DueUs ?? 0, left, rule, now) : default);
+    }
+
+    public Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance rule, long now, CancellationToken ct) => WriteAsync(async db =>
+    {
+        var plan = await PlanPaymentAsync(db, uid, asked, rule, now);
+        // Paying nothing needs no lock: nothing is written, and a credit recorded meanwhile stays owed for the next
+        // call. Paying takes the player's lock first and decides again on what the lock then holds still.
+        if (plan is { Paid: > 0 } && await LockPlayerAsync(db, uid))
+            plan = await PlanPaymentAsync(db, uid, asked, rule, now);
+        if (plan is null)
+            return CoinResult.NoUser;
+        var (credits, round, paid) = (plan.Credits, plan.Round, plan.Paid);
         if (paid == 0)
-            return new CoinResult(CoinOutcome.Done, payer.Coins, payer.Highscore);
+            return new CoinResult(CoinOutcome.Done, plan.Coins, plan.Highscore);
         // Decided before anything is written, so a refused payment leaves every credit owed and the allowance whole.
-        if (payer.Coins > MaxBalance - paid)
-            return new CoinResult(CoinOutcome.WouldOverflow, payer.Coins, payer.Highscore);
+        if (plan.Coins > MaxBalance - paid)
+            return new CoinResult(CoinOutcome.WouldOverflow, plan.Coins, plan.Highscore);
         foreach (var (key, take, _) in credits)
             await db.ExecuteAsync("UPDATE pending_credits SET remaining = remaining - @t WHERE user_id = @u AND credit_key = @k",
                 ("@t", take), ("@u", uid), ("@k", key));
@@ -71,9 +85,9 @@ internal abstract partial class SqlGameStore
         if (row is null)
         {
             db.Rollback(); // the balance moved under the lock: nothing is kept, the credits stay owed
-            return new CoinResult(CoinOutcome.WouldOverflow, payer.Coins, payer.Highscore);
+            return new CoinResult(CoinOutcome.WouldOverflow, plan.Coins, plan.Highscore);
         }
-        var balance = payer.Coins;
+        var balance = plan.Coins;
         foreach (var (_, take, why) in credits)
         {
             balance += take;

@@ -17,10 +17,10 @@ internal abstract partial class SqlGameStore : IGameStore
     public abstract Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct);
 
     /// <summary>
-    /// Holds the player's row until the unit ends, so that writes about one player run one after the other. Every
-    /// statement after it sees what the one before committed.
+    /// Holds the player's row until the unit ends, so that writes about one player run one after the other; true
+    /// when what the unit read before may have changed meanwhile, to be read again.
     /// </summary>
-    protected abstract Task LockPlayerAsync(Db db, string uid);
+    protected abstract Task<bool> LockPlayerAsync(Db db, string uid);
 
     /// <summary>Keeps two instances that start together from upgrading the schema at once.</summary>
     protected virtual Task LockForMigrationAsync(Db db) => Task.CompletedTask;
