@@ -30,14 +30,15 @@ public static class DesktopApp
         // First, so that a crash anywhere after this leaves a report.
         var crashes = new DesktopCrashReporter(dataFolder, PlatformHttp.Shared, log);
         crashes.Start();
-        var settings = new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log);
+        // Read on a worker: nothing before the window needs the settings, and parsing them takes a moment.
+        var loading = Task.Run(() => new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log));
         var launch = new Dictionary<string, string>();
         if (options.NotificationData != null) launch[GetStringFromNotifications.Extra] = options.NotificationData;
         var device = new DesktopDevice(log, launch);
         // The backend's clients load and compile a good deal of code; that happens on a worker while the window opens.
         var connecting = Task.Run(() =>
         {
-            var opened = DesktopBackend.Open(options, settings, dataFolder, log);
+            var opened = DesktopBackend.Open(options, loading.Result, dataFolder, log);
             var push = new HttpPushMessaging(opened.Endpoint, (IIdTokenSource)opened.Auth, dataFolder, log, DesktopNotifier.Connect(log));
             timing.Mark("backend");
             return (Backend: opened, Push: push);
@@ -50,7 +51,6 @@ public static class DesktopApp
         // The first screen's pictures are read from the cache while the window opens: those it showed last time.
         var firstScene = options.Scene ?? GameScenes.First;
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
-        if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
         var clips = RaylibAudio.MakeClips();
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
@@ -58,7 +58,7 @@ public static class DesktopApp
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
         // waits for the window, whose size the scene is laid out for.
         Task<Built> building = null!;
-        Built Build() => BuildGame(options, connecting, audio, settings, device, log, crashes, firstScene, timing);
+        Built Build() => BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
         if (!options.Fullscreen) building = Task.Run(Build);
         if (!GameWindow.Open(options, log))
         {
@@ -71,6 +71,9 @@ public static class DesktopApp
         }
         device.ClipboardWriter = Raylib.SetClipboardText;
         timing.Mark("window");
+        var settings = loading.Result;
+        // Those the settings name (the chosen cards and table), in case they changed since the last start.
+        if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
 
         var font = fontBuilder.Finish();
         timing.Mark("font");

@@ -1,12 +1,15 @@
 using Lanternfall.Desktop;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Game.Scenes;
+using Lanternfall.Services;
 
 // Before anything allocates pictures or loads the GL libraries.
 NativeHeap.Configure();
 
 // The GL libraries are mapped and linked on a worker from the first moment, not inside the window's opening.
 GraphicsPreload.Start();
+// The shared HTTP client (retries, timeouts) takes a while to build, and the crash reporter wants it first of all.
+_ = Task.Run(() => PlatformHttp.Shared);
 
 var options = new OptionsParser(GameScenes.Names).Parse(args, Console.Out, Console.Error, out var exitCode);
 return options == null ? exitCode : DesktopApp.Run(options);
