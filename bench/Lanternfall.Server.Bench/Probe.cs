@@ -4,7 +4,7 @@ using Lanternfall.Server.Storage;
 namespace Lanternfall.Server.Bench;
 
 /// <summary>
-/// --probe [profile|user|coins|paid] [--threads N] [--seconds S] [--postgres]: the store alone (SQLite, or PostgreSQL from
+/// --probe [profile|user|top|coins|paid] [--threads N] [--seconds S] [--postgres]: the store alone (SQLite, or PostgreSQL from
 /// LANTERNFALL_BENCH_POSTGRES or LANTERNFALL_TEST_POSTGRES), no HTTP, so a profiler sees only
 /// the store. Players have two friends and one pending request each, as in the callables' row; "coins" asks for one
 /// round coin a call, as the callables' row does; "paid" the same for players owed a large credit, so each call pays.
@@ -48,6 +48,7 @@ internal static class Probe
             await store.ConfirmFriendAsync($"u{i}", $"u{(i + 63) % 64}", 2000 + i, default);
         for (var i = 0; i < 64; i++)
             await store.AddFriendRequestAsync($"u{i}", $"u{(i + 2) % 64}", 3000 + i, default);
+        await Task.WhenAll(Enumerable.Range(0, 700).Select(i => store.SubmitHighscoreAsync($"u{i}", 1000 + i % 97, 5000 + i, default)));
         // As the callable pays: the default economy's round allowance, the wall clock.
         var allowance = Functions.RoundCoinRule.Allowance(Functions.Economy.Defaults);
         var phases = new (string Name, Func<int, Task> Call)[]
@@ -55,6 +56,7 @@ internal static class Probe
             ("profile", t => store.GetProfileAsync($"u{t % 64}", 100, default)),
             ("user", t => store.GetUserAsync($"u{t % 64}", default)),
             ("coins", t => store.PayCoinsAsync($"u{t % 64}", 1, "round coins", allowance, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default)),
+            ("top", _ => store.TopHighscoresAsync(10, default)),
             // Each call paid, out of a large credit.
             ("paid", t => store.PayCoinsAsync($"u{t % 64}", 1, "round coins", allowance, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default)),
         };

@@ -126,8 +126,10 @@ foreach (var (name, settings, schema) in storages)
     await Row("getUserProfile, 2 friends + 1 request", (c, http) => Call(http, tokens[c], "getUserProfile", "null"));
     // Asking for a coin this often, the round allowance (a round's coins per two seconds) pays a few calls in a
     // hundred: this row is mostly the answer that nothing is owed. For players owed a large credit every call pays a
-    // coin out of it, so each call of the next row is a write.
+    // coin out of it, so each call of the "each call paid" row is a write.
     await Row("addCoins", (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"));
+    await Row("getHighscore", (c, http) => Call(http, tokens[c], "getHighscore", "null"));
+    // Last of the callables: its writes grow the database (ledger rows, the write-ahead log), which rows after it would pay for.
     if (Wanted("addCoins, each call paid"))
     {
         var store = server.Services.GetRequiredService<Lanternfall.Server.Storage.IGameStore>();
@@ -135,7 +137,6 @@ foreach (var (name, settings, schema) in storages)
             await store.RecordCreditAsync(uid, 1_000_000_000, "bench credit", "bench", 0, default);
     }
     await Row("addCoins, each call paid", (c, http) => Call(http, tokens[c], "addCoins", "{\"amount\":1}"));
-    await Row("getHighscore", (c, http) => Call(http, tokens[c], "getHighscore", "null"));
     results.Add(await LoadRun.RunAsync($"bare SQLite row (after {name})", Connections, duration, async (c, http) =>
         (await http.GetAsync(new Uri(bareAddress, $"/row/player-{c % 2 + 1}"))).IsSuccessStatusCode, bareAddress));
     if (Wanted("addCoins"))
