@@ -4,10 +4,10 @@ using Lanternfall.Server.Storage;
 namespace Lanternfall.Server.Bench;
 
 /// <summary>
-/// --probe [profile|user|coins] [--threads N] [--seconds S] [--postgres]: the store alone (SQLite, or PostgreSQL from
+/// --probe [profile|user|coins|paid] [--threads N] [--seconds S] [--postgres]: the store alone (SQLite, or PostgreSQL from
 /// LANTERNFALL_BENCH_POSTGRES or LANTERNFALL_TEST_POSTGRES), no HTTP, so a profiler sees only
 /// the store. Players have two friends and one pending request each, as in the callables' row; "coins" asks for one
-/// round coin a call, as the callables' row does.
+/// round coin a call, as the callables' row does; "paid" the same for players owed a large credit, so each call pays.
 /// </summary>
 internal static class Probe
 {
@@ -55,10 +55,15 @@ internal static class Probe
             ("profile", t => store.GetProfileAsync($"u{t % 64}", 100, default)),
             ("user", t => store.GetUserAsync($"u{t % 64}", default)),
             ("coins", t => store.PayCoinsAsync($"u{t % 64}", 1, "round coins", allowance, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default)),
+            // Each call paid, out of a large credit.
+            ("paid", t => store.PayCoinsAsync($"u{t % 64}", 1, "round coins", allowance, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), default)),
         };
         foreach (var threads in threadCounts)
             foreach (var (name, call) in phases.Where(p => what is null || p.Name == what))
             {
+                if (name == "paid")
+                    for (var i = 0; i < 64; i++)
+                        await store.RecordCreditAsync($"u{i}", 1_000_000_000, "probe credit", "probe", 0, default); // once: the key repeats
                 var count = 0L;
                 var allocated = GC.GetTotalAllocatedBytes(precise: true);
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
