@@ -273,6 +273,7 @@ public sealed class TextureCache : IDisposable
             {
                 Raylib.UnloadTexture(_textures[key]);
                 _textures.Remove(key);
+                _previews.Remove(key);
             }
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
