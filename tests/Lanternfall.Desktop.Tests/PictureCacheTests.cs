@@ -81,13 +81,35 @@ public sealed class PictureCacheTests : IDisposable
         }
     }
 
-    private byte[] Screenshot(string launcher, string name)
+    [SkippableFact]
+    public void The_settings_previews_are_painted_small_on_opening_and_look_the_same_read_back()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+
+        // Esc on the second frame opens the panel before any of its pictures can be there; it must fill in and finish.
+        _notificationsAnswered = true;
+        var painted = Screenshot(launcher!, "settings-painted.png", "1:key:Escape");
+        var read = Screenshot(launcher!, "settings-read.png", "1:key:Escape");
+
+        Assert.True(painted.SequenceEqual(read), "The settings panel painting its previews differs from the one reading them back.");
+        var cached = CachedPictures();
+        Assert.Contains("previews_backgrounds_1.png", cached.Keys);
+        // The other table is only previewed: its screen-sized picture is never made for the panel.
+        Assert.DoesNotContain("backgrounds_1.png", cached.Keys);
+    }
+
+    private byte[] Screenshot(string launcher, string name, string? input = null)
     {
         var shot = Path.Combine(_folder, name);
-        var (exit, output) = RunGame(launcher, "--scene", "MainMenu", "--screenshot", shot, "--frames", "30");
+        string[] script = input == null ? [] : ["--input", input];
+        var (exit, output) = RunGame(launcher, ["--scene", "MainMenu", "--screenshot", shot, "--frames", "30", .. script]);
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         return File.ReadAllBytes(shot);
     }
+
+    // Past the notifications question too, so Esc opens the settings.
+    private bool _notificationsAnswered;
 
     private string ArtFolder() => Directory.GetDirectories(Path.Combine(_folder, "cache", "Lanternfall"), "art-*").Single();
 
@@ -104,6 +126,7 @@ public sealed class PictureCacheTests : IDisposable
         {
             [Lanternfall.Game.SettingsKeys.Consent] = Lanternfall.Game.Shell.GDPRControl.Accepted,
             [Lanternfall.Game.SettingsKeys.GameRated] = 1, [Lanternfall.Game.SettingsKeys.GamesPromotion] = 3,
+            [Lanternfall.Game.SettingsKeys.NotificationsFirstTime] = _notificationsAnswered ? 1 : 0,
         }));
         var start = new ProcessStartInfo(launcher) { RedirectStandardOutput = true, RedirectStandardError = true };
         // A free display looked for from a random number, so runs started at once elsewhere do not all try :99 first.

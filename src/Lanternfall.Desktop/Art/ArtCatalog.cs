@@ -25,6 +25,7 @@ public static class ArtCatalog
         d["backgrounds/0"] = (1920, 1080, _ => BackgroundArt.Felt());
         d["backgrounds/1"] = (1920, 1080, _ => BackgroundArt.Dusk());
         UiCatalog.Register(d);
+        PreviewArt.Register(d);
         return d;
     }
 

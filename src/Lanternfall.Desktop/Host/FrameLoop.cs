@@ -79,6 +79,8 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                     Raylib.EndDrawing();
                 }
                 pacer.Drawn(signature);
+                // A panel just closed leaves its previews to nobody: they go now, not at the next scene.
+                parts.Textures.ReleaseHidden(parts.Renderer.Order);
                 Frames++;
                 timing.FrameDone(turnStart, parts.Renderer.MissingPictures == 0);
                 if (!_audioOpened && parts.Renderer.MissingPictures == 0)

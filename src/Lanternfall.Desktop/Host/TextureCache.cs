@@ -112,6 +112,39 @@ public sealed class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(_textures[key]);
             _textures.Remove(key);
+            _previews.Remove(key);
+        }
+    }
+
+    private readonly HashSet<string> _previews = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Lets go of the previews no renderer in <paramref name="visible"/> draws (a closed settings panel): their
+    /// textures, their reads under way and their place in the queue; shown again, they are read back on a worker.
+    /// </summary>
+    public void ReleaseHidden(IReadOnlyList<Lanternfall.Engine.Renderer> visible)
+    {
+        if (_previews.Count == 0 && !_reading.Keys.Any(PictureResidency.IsPreview) && !_wantedSet.Any(PictureResidency.IsPreview)) return;
+        var candidates = new HashSet<string>(_previews, StringComparer.Ordinal);
+        candidates.UnionWith(_reading.Keys.Where(PictureResidency.IsPreview));
+        candidates.UnionWith(_wantedSet.Where(PictureResidency.IsPreview));
+        if (PictureResidency.Unshown(candidates, visible) is not { } unshown) return;
+        foreach (var key in unshown)
+        {
+            if (_textures.Remove(key, out var texture)) Raylib.UnloadTexture(texture);
+            _previews.Remove(key);
+            if (_reading.Remove(key, out var reading))
+            {
+                // The image decoded on a worker is freed once it is there.
+                _ = reading.ContinueWith(t => { if (t.Result is Image image) Raylib.UnloadImage(image); }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            }
+            _wantedSet.Remove(key);
+        }
+        if (_wanted.Count != _wantedSet.Count)
+        {
+            var still = _wanted.Where(_wantedSet.Contains).ToList();
+            _wanted.Clear();
+            foreach (var key in still) _wanted.Enqueue(key);
         }
     }
 
@@ -159,7 +192,7 @@ public sealed class TextureCache : IDisposable
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in scene.Renderers)
         {
-            if (r is Lanternfall.Engine.SpriteRenderer { Sprite: { Length: > 0 } key }) keys.Add(key);
+            if (r is Lanternfall.Engine.SpriteRenderer { Sprite: { Length: > 0 } key } && PictureResidency.KeptByScene(key)) keys.Add(key);
         }
         return keys;
     }
@@ -240,6 +273,7 @@ public sealed class TextureCache : IDisposable
             {
                 Raylib.UnloadTexture(_textures[key]);
                 _textures.Remove(key);
+                _previews.Remove(key);
             }
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
@@ -265,6 +299,7 @@ public sealed class TextureCache : IDisposable
         var hadMipmaps = img.Mipmaps > 1;
         Raylib.UnloadImage(img);
         _textures[key] = Finish(texture, hadMipmaps);
+        if (PictureResidency.IsPreview(key)) _previews.Add(key);
         return Read.Made;
     }
 
@@ -302,6 +337,7 @@ public sealed class TextureCache : IDisposable
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.UnloadRenderTexture(rt);
         _textures[key] = Upload(image);
+        if (PictureResidency.IsPreview(key)) _previews.Add(key);
         Save(key, image);
     }
 

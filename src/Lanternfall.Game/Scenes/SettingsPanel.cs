@@ -90,8 +90,9 @@ public static class SettingsPanel
         const int l = Layer;
         SceneKit.Label(scene, "TableCaption", panel, new Vector2(-17f, -1.6f), "Table", 1.1f, l + 2, SceneKit.Cream, TextAlignment.Left);
         SceneKit.Sprite(scene, "TablePreviewFrame", panel, new Vector2(-13.6f, -6.0f), "ui/frame_wide", new Vector2(7.7f, 4.33f), l + 3, SceneKit.Gold);
-        var preview = SceneKit.Sprite(scene, "TablePreview", panel, new Vector2(-13.6f, -6.0f), "backgrounds/0", new Vector2(7.2f, 4.05f), l + 2);
-        string[] tables = ["backgrounds/0", "backgrounds/1"];
+        // The tables' small copies: the host paints them at preview size and keeps them only while the panel shows.
+        string[] tables = ["previews/backgrounds/0", "previews/backgrounds/1"];
+        var preview = SceneKit.Sprite(scene, "TablePreview", panel, new Vector2(-13.6f, -6.0f), tables[0], new Vector2(7.2f, 4.05f), l + 2);
         var options = new SceneObject[2];
         for (var t = 0; t < 2; t++)
         {
