@@ -11,7 +11,7 @@ public sealed class HostCrashTests : IDisposable
     public void Without_a_display_the_game_says_so_and_exits_with_1()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The display is an X11 one only on Linux.");
-        var start = Start(Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.dll"), "--frames", "5");
+        var start = Start(GameProcess.GameAssembly, "--frames", "5");
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
 
@@ -38,29 +38,9 @@ public sealed class HostCrashTests : IDisposable
         Assert.True(exit == 0, $"exit {exit}:\n{output}");
     }
 
-    private ProcessStartInfo Start(string assembly, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(assembly);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
-        return start;
-    }
+    private ProcessStartInfo Start(string assembly, params string[] args) => GameProcess.Start(_folder, null, assembly, args);
 
-    private static (int Exit, string Output) Run(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Exit, string Output) Run(ProcessStartInfo start) => GameProcess.Run(start, TimeSpan.FromMinutes(4));
 
     public void Dispose()
     {

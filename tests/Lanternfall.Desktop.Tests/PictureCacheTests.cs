@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Lanternfall.Desktop.Tests;
@@ -15,7 +13,7 @@ public sealed class PictureCacheTests : IDisposable
     [SkippableFact]
     public void A_first_start_shows_exactly_what_later_starts_read_from_the_cache()
     {
-        var launcher = Launcher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs xvfb-run.");
 
         var painted = Screenshot(launcher!, "painted.png");
@@ -39,7 +37,7 @@ public sealed class PictureCacheTests : IDisposable
     [InlineData("empty")]
     public void A_damaged_cached_picture_is_painted_again(string damage)
     {
-        var launcher = Launcher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs xvfb-run.");
         var first = Screenshot(launcher!, "first.png");
         var pictures = CachedPictures();
@@ -68,7 +66,7 @@ public sealed class PictureCacheTests : IDisposable
     [SkippableFact]
     public void The_first_frame_of_the_game_scene_lacks_no_picture_on_a_first_start_and_after()
     {
-        var launcher = Launcher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs xvfb-run.");
         foreach (var start in new[] { "painting its pictures", "reading them from the cache" })
         {
@@ -84,7 +82,7 @@ public sealed class PictureCacheTests : IDisposable
     [SkippableFact]
     public void The_settings_previews_are_painted_small_on_opening_and_look_the_same_read_back()
     {
-        var launcher = Launcher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs xvfb-run.");
 
         // Esc on the second frame opens the panel before any of its pictures can be there; it must fill in and finish.
@@ -128,29 +126,8 @@ public sealed class PictureCacheTests : IDisposable
             [Lanternfall.Game.SettingsKeys.GameRated] = 1, [Lanternfall.Game.SettingsKeys.GamesPromotion] = 3,
             [Lanternfall.Game.SettingsKeys.NotificationsFirstTime] = _notificationsAnswered ? 1 : 0,
         }));
-        var start = new ProcessStartInfo(launcher) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // A free display looked for from a random number, so runs started at once elsewhere do not all try :99 first.
-        foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "dotnet", Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.dll") })
-        {
-            start.ArgumentList.Add(a);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return GameProcess.Run(GameProcess.Start(_folder, launcher, GameProcess.GameAssembly, args), TimeSpan.FromMinutes(2));
     }
-
-    private static string? Launcher() => !OperatingSystem.IsLinux() ? null
-        : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Lanternfall.Desktop.Tests;
 
 /// <summary>Runs the real game in a window for a few frames and checks that it drew something.</summary>
@@ -10,7 +8,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_game_window_opens_draws_and_saves_a_screenshot()
     {
-        var launcher = DisplayLauncher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs a display: neither DISPLAY nor xvfb-run is available on this machine.");
 
         Directory.CreateDirectory(_folder);
@@ -26,7 +24,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_still_menu_rests_in_the_window_wait_and_a_timed_wake_still_ends_the_run()
     {
-        var launcher = DisplayLauncher();
+        var launcher = GameProcess.VirtualScreen();
         Skip.If(launcher == null, "Needs a display: neither DISPLAY nor xvfb-run is available on this machine.");
         // Past the first-start prompts, whose timers keep the loop turning.
         var config = Path.Combine(_folder, "config", "Lanternfall");
@@ -58,43 +56,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("--frames <N>", output);
     }
 
-    private (int Exit, string Output) RunGame(string? launcher, params string[] args)
-    {
-        var start = new ProcessStartInfo(launcher ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (launcher != null)
-        {
-            start.ArgumentList.Add("-a");
-            // Start the free-display search at a random number: runs started at once elsewhere would all try :99 first.
-            start.ArgumentList.Add("-n");
-            start.ArgumentList.Add(Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("dotnet");
-        }
-        start.ArgumentList.Add(GameAssembly());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // The player's own settings and log stay untouched.
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data");
-        start.Environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string GameAssembly() => Path.Combine(AppContext.BaseDirectory, "Lanternfall.Desktop.dll");
-
-    private static string? DisplayLauncher()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
-        return onPath;
-    }
+    private (int Exit, string Output) RunGame(string? launcher, params string[] args) =>
+        GameProcess.Run(GameProcess.Start(_folder, launcher, GameProcess.GameAssembly, args), TimeSpan.FromMinutes(2));
 
     public void Dispose()
     {
