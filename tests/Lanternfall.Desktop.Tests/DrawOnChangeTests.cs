@@ -1,7 +1,7 @@
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game;
-using Lanternfall.Game.Scenes;
+using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -76,18 +76,6 @@ public sealed class DrawOnChangeTests
     private static T First<T>(GameRuntime game) where T : Renderer =>
         game.Scene.Renderers.OfType<T>().First(r => r.IsVisible && (r is not TextLabel l || l.Text.Length > 0));
 
-    private static (GameRuntime, SceneRenderer) Start(string scene)
-    {
-        var game = HeadlessGame.Create(new SeededRandom(7), new Quiet());
-        game.Scenes.LoadNow(scene);
-        return (game, new SceneRenderer(new TextureCache(null), new TextDrawer(default)));
-    }
-
-    private static void Step(GameRuntime game, int steps)
-    {
-        for (var i = 0; i < steps; i++) game.Frame(GameRuntime.StepTime);
-    }
-
     private static List<int> Signatures(GameRuntime game, SceneRenderer renderer, int steps)
     {
         var all = new List<int>();
@@ -97,10 +85,5 @@ public sealed class DrawOnChangeTests
             all.Add(renderer.Prepare(game));
         }
         return all;
-    }
-
-    private sealed class Quiet : ILog
-    {
-        public void Log(string line) { }
     }
 }

@@ -3,6 +3,7 @@ using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game;
 using Lanternfall.Game.Scenes;
+using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -135,7 +136,7 @@ public sealed class FrameDamageTests
         var game = HeadlessGame.Create(new SeededRandom(7), new Quiet());
         game.Scenes.LoadNow(scene);
         Step(game, 1);
-        var renderer = new SceneRenderer(new TextureCache(null), new TextDrawer(default));
+        var renderer = Renderer();
         var damage = new FrameDamage();
         Compute(game, renderer, damage);
         return (game, renderer, damage);
@@ -162,15 +163,5 @@ public sealed class FrameDamageTests
     {
         inner = inner.Intersect(new ScreenRect(0, 0, 1280, 720));
         return inner.IsEmpty || (outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom);
-    }
-
-    private static void Step(GameRuntime game, int steps)
-    {
-        for (var i = 0; i < steps; i++) game.Frame(GameRuntime.StepTime);
-    }
-
-    private sealed class Quiet : ILog
-    {
-        public void Log(string line) { }
     }
 }

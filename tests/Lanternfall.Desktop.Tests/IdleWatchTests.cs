@@ -1,7 +1,7 @@
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game;
-using Lanternfall.Game.Scenes;
+using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -80,20 +80,6 @@ public sealed class IdleWatchTests
         { "a step asked the time", w => w.Observe(1, 8, changed: false, busy: false) },
     };
 
-    private static (GameRuntime, SceneRenderer) Start(string scene)
-    {
-        var game = HeadlessGame.Create(new SeededRandom(7), new Quiet());
-        game.Scenes.LoadNow(scene);
-        return (game, new SceneRenderer(new TextureCache(null), new TextDrawer(default)));
-    }
-
-    private static void Press(GameRuntime game, Key key)
-    {
-        game.Input.Press(key);
-        game.Frame(GameRuntime.StepTime);
-        game.Input.Release(key);
-    }
-
     /// <summary>Turns of the loop at one step each, as a 60 Hz display runs them: whether each would rest.</summary>
     private static List<bool> Turns(GameRuntime game, SceneRenderer renderer, IdleWatch watch, int turns)
     {
@@ -107,10 +93,5 @@ public sealed class IdleWatchTests
             shown = now;
         }
         return rests;
-    }
-
-    private sealed class Quiet : ILog
-    {
-        public void Log(string line) { }
     }
 }

@@ -1,5 +1,5 @@
 using Lanternfall.Desktop.Host;
-using Lanternfall.Engine;
+using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -63,10 +63,5 @@ public sealed class MusicCacheTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
-
-    private sealed class Quiet : ILog
-    {
-        public void Log(string line) { }
     }
 }

@@ -1,7 +1,7 @@
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game;
-using Lanternfall.Game.Scenes;
+using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -17,7 +17,7 @@ public sealed class PreviewResidencyTests
     [Fact]
     public void A_round_asks_for_its_previews_only_while_paused_and_lets_them_go_when_it_resumes()
     {
-        var (game, renderer) = Start();
+        var (game, renderer) = Start(SceneNames.GameScene);
         Step(game, 60);
 
         // What a scene load reads and keeps: the shown pictures, and every picture of its hidden panels but previews.
@@ -50,7 +50,7 @@ public sealed class PreviewResidencyTests
     [Fact]
     public void A_picture_still_shown_is_never_let_go()
     {
-        var (game, renderer) = Start();
+        var (game, renderer) = Start(SceneNames.GameScene);
         Step(game, 60);
         Press(game, Key.Escape);
         Step(game, 2);
@@ -64,29 +64,5 @@ public sealed class PreviewResidencyTests
     {
         renderer.Prepare(game);
         return renderer.Order.OfType<SpriteRenderer>().Select(s => s.Sprite).OfType<string>().ToHashSet();
-    }
-
-    private static (GameRuntime, SceneRenderer) Start()
-    {
-        var game = HeadlessGame.Create(new SeededRandom(7), new Quiet());
-        game.Scenes.LoadNow(SceneNames.GameScene);
-        return (game, new SceneRenderer(new TextureCache(null), new TextDrawer(default)));
-    }
-
-    private static void Step(GameRuntime game, int steps)
-    {
-        for (var i = 0; i < steps; i++) game.Frame(GameRuntime.StepTime);
-    }
-
-    private static void Press(GameRuntime game, Key key)
-    {
-        game.Input.Press(key);
-        game.Frame(GameRuntime.StepTime);
-        game.Input.Release(key);
-    }
-
-    private sealed class Quiet : ILog
-    {
-        public void Log(string line) { }
     }
 }
