@@ -64,6 +64,21 @@ public static class RoundReplay
         Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
     {
         var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
+        // A runtime no caller is given ends with the replay: what it was built on goes to the next replay on this thread.
+        var handedOut = afterStep != null || atEnd != null || reached != null;
+        try
+        {
+            return Run(game, record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached, wholeScene);
+        }
+        finally
+        {
+            if (!handedOut) game.Retire();
+        }
+    }
+
+    private static ReplayOutcome Run(GameRuntime game, InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
+        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
+    {
         // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
         var counts = displayHz == 0 && afterStep == null;
         game.Draws = !counts;
