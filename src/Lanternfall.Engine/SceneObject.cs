@@ -38,6 +38,12 @@ public sealed class SceneObject
 
     internal int BehaviourCount => _behaviourCount;
 
+    /// <summary>Room for <paramref name="count"/> behaviours in all, made before the first is put on.</summary>
+    internal void ReserveBehaviours(int count)
+    {
+        if (count > _behaviours.Length) Array.Resize(ref _behaviours, count);
+    }
+
     internal Behaviour BehaviourAt(int index) =>
         (uint)index < (uint)_behaviourCount ? _behaviours[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
