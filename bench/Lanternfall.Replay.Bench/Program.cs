@@ -28,8 +28,11 @@ const string Usage = """
     record's bytes per round, verified rounds per second on one core (target 1000), what a replay costs before its
     first step and after its last (time and bytes, from records refused at their first step) and the bytes a verified
     round allocates, and verified rounds per second with a replay on every core at once (each replay runs on a game
-    state of its own), in all and per core. The machine's load is printed beside them: figures taken while other work
-    runs are low.
+    state of its own; the threads take the rounds from one queue, as a server's request threads do), in all and per
+    core, with the collections and the share of the time the collector stopped the threads in that run, and rounds per
+    second of the threads' own processor time (what a core gives while it runs them, other work on the machine
+    aside). The collector is the server's (server GC, sized for throughput). The machine's load is printed beside
+    them: figures taken while other work runs are low.
     """;
 
 int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount, warmup = 10;
@@ -128,7 +131,10 @@ using var passStart = new Barrier(threads + 1);
 using var passEnd = new Barrier(threads + 1);
 Exception? workerFailure = null;
 var cpu = new double[threads];
-var jobs = threads * played.Count;
+// A pass long enough (a thousand rounds or more per thread) to hold several collections, so that a pass that happens
+// to end before the next one is not the best by luck.
+var laps = (1000 + played.Count - 1) / played.Count;
+var jobs = threads * played.Count * laps;
 var nextJob = -1;
 var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
 {
@@ -158,9 +164,6 @@ int gen0 = 0, gen1 = 0, gen2 = 0;
 long allocated = 0;
 for (var pass = 0; pass < parallelPasses; pass++)
 {
-    // Collected before each pass, so a pass pays for its own garbage, not for the one before.
-    GC.Collect();
-    GC.WaitForPendingFinalizers();
     var pauseBefore = GC.GetTotalPauseDuration();
     int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
     var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
@@ -179,19 +182,20 @@ for (var pass = 0; pass < parallelPasses; pass++)
     gen2 += GC.CollectionCount(2) - c2;
     allocated += GC.GetTotalAllocatedBytes(precise: false) - allocatedAtStart;
 }
-var all = threads * played.Count / parallelBest;
+var all = jobs / parallelBest;
 Console.WriteLine($"verified rounds per second on {threads} threads at once: {all:F0} ({all / Math.Min(threads, Environment.ProcessorCount):F0} per core; " +
-    $"best of {passes} passes, {threads} x {played.Count} rounds)");
+    $"best of {passes} passes, {threads} x {played.Count * laps} rounds)");
 Console.WriteLine($"collector on {threads} threads: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; " +
     $"{gen0 / (double)passes:F1} gen0, {gen1 / (double)passes:F1} gen1, {gen2 / (double)passes:F1} gen2 collections per pass; " +
-    $"paused {100 * gcPause / gcWall:F1}% of the time; {allocated / gcWall / (1 << 20):F0} MiB allocated per second");
+    $"paused {100 * gcPause / gcWall:F1}% of the time; {allocated / gcWall / (1 << 20):F0} MiB allocated per second; " +
+    $"process at most {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB resident");
 // Where other work shares the machine, the threads do not have their cores all the time: rounds per second of the
 // threads' own processor time tells what a core gives while it runs them.
 var cpuSeconds = cpu.Sum();
 if (cpuSeconds > 0)
 {
     Console.WriteLine($"the {threads} threads ran {100 * cpuSeconds / (threads * gcWall):F0}% of the time; " +
-        $"{threads * played.Count * passes / cpuSeconds:F0} verified rounds per second of their processor time");
+        $"{jobs * (double)passes / cpuSeconds:F0} verified rounds per second of their processor time");
 }
 Console.WriteLine($"load average while measured: {Load()}");
 return 0;

@@ -167,6 +167,7 @@ public static class DesktopApp
     {
         var (backend, push) = connecting.GetAwaiter().GetResult();
         crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
+        crashes.Http = backend.Client;
         var services = new PlatformServices
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,

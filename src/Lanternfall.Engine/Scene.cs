@@ -354,14 +354,19 @@ public sealed class Scene
     {
         if (_live.Length < count) _live = new int[Math.Max(count, _live.Length * 2)];
         if (_rest.Length < count) _rest = new int[_live.Length];
-        _liveCount = _restCount = 0;
-        for (var i = 0; i < count; i++)
+        // Run again after most changes, over every updated behaviour: the flags first, the walk up the parents last.
+        var updatable = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_updatable)[..count];
+        var live = _live;
+        var rest = _rest;
+        int liveCount = 0, restCount = 0;
+        for (var i = 0; i < updatable.Length; i++)
         {
-            var b = _updatable[i];
-            if (!b.Started || !b.IsLive || b.Sleeping) continue;
-            _live[_liveCount++] = i;
-            if (b.Rests) _rest[_restCount++] = i;
+            var b = updatable[i];
+            if (!b.Started || b.Sleeping || !b.IsLive) continue;
+            live[liveCount++] = i;
+            if (b.Rests) rest[restCount++] = i;
         }
+        (_liveCount, _restCount) = (liveCount, restCount);
         _liveAt = _changes;
     }
 
@@ -385,16 +390,16 @@ public sealed class Scene
         foreach (var obj in _toDestroy) obj.DetachFromParent();
         _toDestroy.Clear();
         // Each list is combed from its end for as many entries as it holds of the ended objects (usually recent ones).
-        RemoveEnded(_objects, _endingObjects, static o => o.IsDestroyed);
-        RemoveEnded(_behaviours, _endingBehaviours, static b => b.Host!.IsDestroyed);
-        RemoveEnded(_updatable, _endingUpdatable, static b => b.Host!.IsDestroyed);
+        RemoveEnded(_objects, _endingObjects);
+        RemoveEnded(_behaviours, _endingBehaviours);
+        RemoveEnded(_updatable, _endingUpdatable);
         if (_endingUnstarted > 0)
         {
             // The order holds, so what the start pass found asleep is still the front of the list, less what ended of it.
-            _asleep -= RemoveEnded(_unstarted, _endingUnstarted, static b => b.Host!.IsDestroyed, below: _asleep);
+            _asleep -= RemoveEnded(_unstarted, _endingUnstarted, below: _asleep);
         }
-        RemoveEnded(_renderers, _endingRenderers, static r => r.Host!.IsDestroyed);
-        RemoveEnded(_tapAreas, _endingTapAreas, static t => t.Host!.IsDestroyed);
+        RemoveEnded(_renderers, _endingRenderers);
+        RemoveEnded(_tapAreas, _endingTapAreas);
         _endingObjects = _endingBehaviours = _endingUpdatable = _endingUnstarted = _endingRenderers = _endingTapAreas = 0;
     }
 
@@ -415,7 +420,7 @@ public sealed class Scene
     /// (or to the start, when there are fewer) and closes the gaps from the lowest one on. Returns how many of the
     /// dropped ones lay before index <paramref name="below"/>.
     /// </summary>
-    private static int RemoveEnded<T>(List<T> list, int ending, Func<T, bool> ended, int below = 0)
+    private static int RemoveEnded<T>(List<T> list, int ending, int below = 0) where T : class
     {
         if (ending <= 0) return 0;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -424,7 +429,7 @@ public sealed class Scene
         var lowest = items.Length;
         for (var i = items.Length - 1; i >= 0 && found < ending; i--)
         {
-            if (!ended(items[i])) continue;
+            if (!Ended(items[i])) continue;
             found++;
             if (i < below) before++;
             lowest = i;
@@ -433,12 +438,17 @@ public sealed class Scene
         var kept = lowest;
         for (var i = lowest + 1; i < items.Length; i++)
         {
-            if (!ended(items[i])) items[kept++] = items[i];
+            if (!Ended(items[i])) items[kept++] = items[i];
         }
         items[kept..].Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
         return before;
     }
+
+    // An object has ended when it is destroyed, a behaviour with its object. Asked directly rather than through a
+    // delegate: the lists are combed after every step that ends something.
+    private static bool Ended(object item) =>
+        item is SceneObject o ? o.IsDestroyed : System.Runtime.CompilerServices.Unsafe.As<Behaviour>(item).Host!.IsDestroyed;
 
     /// <summary>Ends every object except the persistent roots and their children.</summary>
     internal void EndSceneObjects()
