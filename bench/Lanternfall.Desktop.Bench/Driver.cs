@@ -14,7 +14,8 @@ public static class Driver
 {
     private const double FrameTimeTarget = 1.25, MemoryTarget = 1.2;
 
-    public static int Run(string? gameDll, int frames, int runs)
+    /// <param name="only">Texts a row's name must contain to run (none: all); the bare loop always runs, and a warm-cache row after the cold-cache run that fills its cache.</param>
+    public static int Run(string? gameDll, int frames, int runs, IReadOnlyList<string> only)
     {
         if (!OnPath("xvfb-run"))
         {
@@ -53,7 +54,7 @@ public static class Driver
         string[] Idle(string scene, params string[] more) => [gameDll, "--seconds", N(IdleSeconds + IdleLeadSeconds), "--report-timing", "--scene", scene, .. more];
         // The game keeps painted pictures and its music in its cache folder: the first start makes them, later starts read them.
         // Sound: "null" plays through a null ALSA device, so the music is made and streamed as with a sound card.
-        var configs = new Config[]
+        var all = new Config[]
         {
             new("bare loop, vsync off", Bare(false), Kind.Bare),
             new("bare loop, vsync hint", Bare(true), Kind.Bare),
@@ -65,6 +66,11 @@ public static class Driver
             new("idle: settled board", Idle(SceneNames.GameScene), Kind.Idle),
             new("idle: main menu, sound", Idle(SceneNames.MainMenu), Kind.Idle, Sound: true),
         };
+        bool Chosen(Config c) => only.Count == 0 || only.Any(t => c.Name.Contains(t, StringComparison.OrdinalIgnoreCase));
+        // The cold-cache run fills the cache the warm-cache rows read; it runs (unshown) whenever one of them does.
+        var warmChosen = all.Any(c => c.Kind == Kind.Warm && Chosen(c));
+        var configs = all.Where(c => c == all[0] || Chosen(c) || (c.Kind == Kind.Cold && warmChosen)).ToArray();
+        var shown = configs.Select(c => c == all[0] || Chosen(c)).ToArray();
         // Runs take turns, so a busy moment on the machine does not fall on one row only.
         var measured = configs.Select(_ => new List<Figures>()).ToArray();
         Console.WriteLine($"load average before: {LoadAverage()}");
@@ -82,7 +88,7 @@ public static class Driver
         }
         Console.WriteLine($"load average after:  {LoadAverage()}");
         Console.WriteLine();
-        var rows = configs.Select((cfg, k) => (Config: cfg, Figures: Median(measured[k]))).ToList();
+        var rows = configs.Select((cfg, k) => (Config: cfg, Figures: Median(measured[k]))).Where((_, k) => shown[k]).ToList();
 
         var bare = rows[0].Figures;
         var c = CultureInfo.InvariantCulture;
@@ -100,7 +106,7 @@ public static class Driver
         foreach (var (cfg, f) in rows) Console.WriteLine($"  {cfg.Name,-27}  {f.Startup}");
         Console.WriteLine();
         Console.WriteLine(string.Create(c, $"targets: game scene complete (no picture missing) <= {WarmTargetMs} ms warm, {ColdTargetMs} ms cold; frame time <= {FrameTimeTarget}x bare; peak memory with sound <= {MemoryTarget}x bare ({MemoryTarget * bare.PeakMb:F0} MB); idle CPU <= {IdleCpuTarget} % of one core over {IdleSeconds} s"));
-        foreach (var (cfg, f) in rows.Skip(2))
+        foreach (var (cfg, f) in rows.Where(r => r.Config.Kind != Kind.Bare))
         {
             var verdicts = cfg.Kind == Kind.Idle
                 ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s)"
@@ -112,12 +118,12 @@ public static class Driver
         Console.WriteLine("note: under a virtual screen the bare loop itself needs its complete ms from process start; complete/bare sets the game against it.");
         Console.WriteLine("note: a null ALSA device takes samples as fast as they come, so its audio thread keeps a core busy; idle CPU is therefore");
         Console.WriteLine("      judged without a sound device, and the \"sound\" idle row only shows that cost of the null device.");
-        var vsyncBare = rows[1].Figures.MedianMs;
-        if (vsyncBare > 12)
+        // The vsync-hint row runs only when chosen.
+        if (rows.Where(r => r.Config.Name == all[1].Name).Select(r => r.Figures.MedianMs).FirstOrDefault() is var vsyncBare && vsyncBare > 12)
         {
             Console.WriteLine("note: a median near 16.7 ms means the vsync hint is honoured here; the game asks for it (ConfigFlags.VSyncHint in GameWindow.cs).");
         }
-        else
+        else if (vsyncBare > 0)
         {
             Console.WriteLine("note: the virtual screen does not wait for vertical blank; the game rests out each frame to the display rate itself.");
         }

@@ -23,6 +23,9 @@ const string Usage = """
       --runs N      runs of each, the median kept (default 1)
       --game PATH   measure this Lanternfall.Desktop.dll instead of publishing one (e.g. the plain Release build,
                     src/Lanternfall.Desktop/bin/Release/net10.0/Lanternfall.Desktop.dll, which compiles its code as it runs)
+      --only TEXT   run only the rows whose name contains TEXT (repeatable), beside the bare loop; a warm-cache row
+                    brings the cold-cache run that fills its cache. E.g. the warm first frame five times, in about a
+                    minute: --only warm --runs 5
 
     The bare loop alone: --bare [--frames N] [--sprites N] [--labels N] [--shadows N] [--vsync] [--font FILE]
     """;
@@ -30,6 +33,7 @@ const string Usage = """
 int frames = 600, runs = 1, sprites = 60, labels = 25, shadows = 4;
 bool bare = false, vsync = false;
 string? game = null;
+var only = new List<string>();
 var font = Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf");
 for (var i = 0; i < args.Length; i++)
 {
@@ -40,6 +44,7 @@ for (var i = 0; i < args.Length; i++)
         case "--frames": frames = Number(); break;
         case "--runs": runs = Number(); break;
         case "--game": game = Text(); break;
+        case "--only": only.Add(Text()); break;
         case "--bare": bare = true; break;
         case "--sprites": sprites = Number(); break;
         case "--labels": labels = Number(); break;
@@ -54,4 +59,4 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
-return bare ? BareLoop.Run(frames, sprites, labels, shadows, vsync, font) : Driver.Run(game, frames, runs);
+return bare ? BareLoop.Run(frames, sprites, labels, shadows, vsync, font) : Driver.Run(game, frames, runs, only);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Lanternfall.Engine;
 using Lanternfall.Game.Play;
 using Lanternfall.Game.Replay;
@@ -27,8 +28,11 @@ const string Usage = """
     record's bytes per round, verified rounds per second on one core (target 1000), what a replay costs before its
     first step and after its last (time and bytes, from records refused at their first step) and the bytes a verified
     round allocates, and verified rounds per second with a replay on every core at once (each replay runs on a game
-    state of its own), in all and per core. The machine's load is printed beside them: figures taken while other work
-    runs are low.
+    state of its own; the threads take the rounds from one queue, as a server's request threads do), in all and per
+    core, with the collections and the share of the time the collector stopped the threads in that run, and rounds per
+    second of the threads' own processor time (what a core gives while it runs them, other work on the machine
+    aside). The collector is the server's (server GC, sized for throughput). The machine's load is printed beside
+    them: figures taken while other work runs are low.
     """;
 
 int rounds = 100, passes = 3, think = 20, seed = 1, threads = Environment.ProcessorCount, warmup = 10;
@@ -117,30 +121,81 @@ var roundBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (d
 Console.WriteLine($"fixed cost per replay: {fixedBest * 1e6 / (10 * fixedRecords.Count):F0} µs, {fixedBytes / 1024:F0} KiB allocated " +
     $"(a record refused at its first step); {roundBytes / 1024:F0} KiB allocated per verified round");
 
-// Every core at once: each thread checks the whole set, from a place of its own so different rounds overlap.
+// Every core at once, as a server's request threads take submissions: a pass is the whole set once per thread, and
+// each thread takes the next unchecked round of it, so one that is held up (by other work on the machine) leaves its
+// share to the rest rather than keeping the pass open alone. The threads live through all passes (started once, held
+// at a barrier between them), so thread start-up is not timed.
 var parallelBest = double.MaxValue;
-for (var pass = 0; pass <= passes; pass++)
+var parallelPasses = passes + 1;
+using var passStart = new Barrier(threads + 1);
+using var passEnd = new Barrier(threads + 1);
+Exception? workerFailure = null;
+var cpu = new double[threads];
+// A pass long enough (a thousand rounds or more per thread) to hold several collections, so that a pass that happens
+// to end before the next one is not the best by luck.
+var laps = (1000 + played.Count - 1) / played.Count;
+var jobs = threads * played.Count * laps;
+var nextJob = -1;
+var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
 {
-    using var start = new Barrier(threads + 1);
-    var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+    for (var pass = 0; pass < parallelPasses; pass++)
     {
-        start.SignalAndWait();
-        for (var k = 0; k < played.Count; k++)
+        passStart.SignalAndWait();
+        var cpuBefore = ThreadCpu.Seconds();
+        try
         {
-            var (row, record, shown) = played[(t * 7 + k) % played.Count];
-            if (!RoundFunctions.Verify(row, record, shown, options).Played) throw new InvalidOperationException($"round {row.Round} of seed {row.Seed} was refused");
+            for (var job = Interlocked.Increment(ref nextJob); job < jobs; job = Interlocked.Increment(ref nextJob))
+            {
+                var (row, record, shown) = played[job % played.Count];
+                if (!RoundFunctions.Verify(row, record, shown, options).Played) throw new InvalidOperationException($"round {row.Round} of seed {row.Seed} was refused");
+            }
         }
-    })).ToList();
-    workers.ForEach(w => w.Start());
-    start.SignalAndWait();
+        catch (Exception e)
+        {
+            workerFailure ??= e;
+        }
+        cpu[t] += pass == 0 ? 0 : ThreadCpu.Seconds() - cpuBefore;
+        passEnd.SignalAndWait();
+    }
+}) { IsBackground = true }).ToList();
+workers.ForEach(w => w.Start());
+double gcPause = 0, gcWall = 0;
+int gen0 = 0, gen1 = 0, gen2 = 0;
+long allocated = 0;
+for (var pass = 0; pass < parallelPasses; pass++)
+{
+    var pauseBefore = GC.GetTotalPauseDuration();
+    int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+    var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+    nextJob = -1;
+    passStart.SignalAndWait();
     var began = Stopwatch.GetTimestamp();
-    workers.ForEach(w => w.Join());
+    passEnd.SignalAndWait();
     var seconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
-    if (pass > 0) parallelBest = Math.Min(parallelBest, seconds);
+    if (workerFailure != null) throw new InvalidOperationException("a replay failed on a worker thread", workerFailure);
+    if (pass == 0) continue;
+    parallelBest = Math.Min(parallelBest, seconds);
+    gcWall += seconds;
+    gcPause += (GC.GetTotalPauseDuration() - pauseBefore).TotalSeconds;
+    gen0 += GC.CollectionCount(0) - c0;
+    gen1 += GC.CollectionCount(1) - c1;
+    gen2 += GC.CollectionCount(2) - c2;
+    allocated += GC.GetTotalAllocatedBytes(precise: false) - allocatedAtStart;
 }
-var all = threads * played.Count / parallelBest;
+var all = jobs / parallelBest;
 Console.WriteLine($"verified rounds per second on {threads} threads at once: {all:F0} ({all / Math.Min(threads, Environment.ProcessorCount):F0} per core; " +
-    $"best of {passes} passes, {threads} x {played.Count} rounds)");
+    $"best of {passes} passes, {threads} x {played.Count * laps} rounds)");
+Console.WriteLine($"collector on {threads} threads: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; " +
+    $"{gen0 / (double)passes:F1} gen0, {gen1 / (double)passes:F1} gen1, {gen2 / (double)passes:F1} gen2 collections per pass; " +
+    $"paused {100 * gcPause / gcWall:F1}% of the time; {allocated / gcWall / (1 << 20):F0} MiB allocated per second");
+// Where other work shares the machine, the threads do not have their cores all the time: rounds per second of the
+// threads' own processor time tells what a core gives while it runs them.
+var cpuSeconds = cpu.Sum();
+if (cpuSeconds > 0)
+{
+    Console.WriteLine($"the {threads} threads ran {100 * cpuSeconds / (threads * gcWall):F0}% of the time; " +
+        $"{jobs * (double)passes / cpuSeconds:F0} verified rounds per second of their processor time");
+}
 Console.WriteLine($"load average while measured: {Load()}");
 return 0;
 
@@ -190,6 +245,22 @@ static bool Act(GameRuntime game)
         return true;
     }
     return false;
+}
+
+/// <summary>The calling thread's processor time (user and system), where the system tells it; 0 elsewhere.</summary>
+internal static partial class ThreadCpu
+{
+    public static double Seconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        Span<long> usage = stackalloc long[18];
+        if (GetRusage(1, ref usage[0]) != 0) return 0;
+        return usage[0] + usage[1] / 1e6 + usage[2] + usage[3] / 1e6;
+    }
+
+    // RUSAGE_THREAD: the first four longs are user and system time as seconds and microseconds.
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetRusage(int who, ref long usage);
 }
 
 internal sealed class Quiet : ILog

@@ -88,7 +88,8 @@ public static class DesktopApp
         PicturePlan.QueueLaterScreens(textures, settings);
 
         var waker = EventWaker.TryCreate();
-        var loop = new FrameLoop(game, new FrameParts(new InputReader(), new SceneRenderer(textures, new TextDrawer(font)), textures, audio, device, log,
+        var renderer = new SceneRenderer(textures, new TextDrawer(font));
+        var loop = new FrameLoop(game, new FrameParts(new InputReader(), renderer, textures, audio, device, log,
             SubBufferPresenter.TryCreate(log), waker), options, timing);
         var exitCode = loop.Run();
         game.FrameQueue.Posted = null;
@@ -99,6 +100,7 @@ public static class DesktopApp
         push.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         DesktopBackend.Close(backend);
         // Everything made on the GPU or the audio device goes before the window and device that own it.
+        renderer.Dispose();
         textures.Dispose();
         audio.Dispose();
         Raylib.UnloadFont(font);
@@ -114,6 +116,7 @@ public static class DesktopApp
     {
         var (backend, push) = connecting.GetAwaiter().GetResult();
         crashes.Server = async ct => await backend.Endpoint.AddressAsync(ct).ConfigureAwait(false);
+        crashes.Http = backend.Client;
         var services = new PlatformServices
         {
             Settings = settings, Audio = audio, Device = device, Random = new SystemRandom(), Log = log,

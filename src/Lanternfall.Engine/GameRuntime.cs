@@ -105,6 +105,19 @@ public sealed class GameRuntime
         return steps;
     }
 
+    /// <summary>
+    /// Ends this runtime for good, for its maker where nobody else holds it (a replay that hands its game to no
+    /// caller): the scene's lists go, emptied, to the next runtime made on this thread, and this one is left with an
+    /// empty scene. Behaviours still holding it find nothing in it; they cannot reach the next runtime's.
+    /// </summary>
+    public void Retire()
+    {
+        BeforeStep = null;
+        Tapped = null;
+        _pressed = null;
+        Scene.GiveUpLists();
+    }
+
     /// <summary>Starts the objects of a scene loaded with <see cref="SceneManager.LoadNow"/> outside a step.</summary>
     public void StartLoadedScene() => Scene.StartPending();
 

@@ -5,17 +5,16 @@ namespace Lanternfall.Engine;
 /// <summary>The live objects of the running game: the loaded scene's and the persistent ones.</summary>
 public sealed class Scene
 {
-    // Sized for a game scene from the start: a replay builds one on a fresh runtime, and growing the lists
-    // step by step would copy each of them eight times over.
-    private readonly List<SceneObject> _objects = new(320);
-    private readonly List<Behaviour> _behaviours = new(640);
+    private SceneLists _lists;
+    private List<SceneObject> _objects;
+    private List<Behaviour> _behaviours;
     // Only behaviours with a per-frame step are visited each frame, and only unstarted ones by the start pass.
-    private readonly List<Behaviour> _updatable = new(320);
-    private readonly List<Behaviour> _unstarted = new(640);
+    private List<Behaviour> _updatable;
+    private List<Behaviour> _unstarted;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdate = new();
-    private readonly List<Renderer> _renderers = new(256);
-    private readonly List<TapArea> _tapAreas = new(64);
-    private readonly List<SceneObject> _toDestroy = new();
+    private List<Renderer> _renderers;
+    private List<TapArea> _tapAreas;
+    private List<SceneObject> _toDestroy;
     private int _nextObjectIndex;
     private int _nextRendererOrder;
     // Counts every change that can make a behaviour live or not (activity, enabling, parents, new and ended
@@ -30,13 +29,38 @@ public sealed class Scene
     private int _asleep;
     private int _startPassAt = -1;
     private int _liveAt = -1;
-    private int[] _live = new int[64];
+    private int[] _live;
     private int _liveCount;
     // The live ones with something to carry over at rest.
-    private int[] _rest = new int[64];
+    private int[] _rest;
     private int _restCount;
 
-    internal Scene(GameRuntime game) => Game = game;
+    internal Scene(GameRuntime game)
+    {
+        Game = game;
+        _lists = SceneLists.Take();
+        (_objects, _behaviours, _updatable, _unstarted) = (_lists.Objects, _lists.Behaviours, _lists.Updatable, _lists.Unstarted);
+        (_renderers, _tapAreas, _toDestroy) = (_lists.Renderers, _lists.TapAreas, _lists.ToDestroy);
+        (_live, _rest, _found) = (_lists.Live, _lists.Rest, _lists.Found);
+    }
+
+    /// <summary>
+    /// Hands this scene's lists on to the next scene made on this thread, emptied, and leaves this one empty with lists
+    /// of its own: for a runtime that ends for good and that nobody else holds (see <see cref="GameRuntime.Retire"/>).
+    /// </summary>
+    internal void GiveUpLists()
+    {
+        var given = _lists;
+        (given.Live, given.Rest, given.Found) = (_live, _rest, _found);
+        _lists = new SceneLists(0);
+        (_objects, _behaviours, _updatable, _unstarted) = (_lists.Objects, _lists.Behaviours, _lists.Updatable, _lists.Unstarted);
+        (_renderers, _tapAreas, _toDestroy) = (_lists.Renderers, _lists.TapAreas, _lists.ToDestroy);
+        (_live, _rest, _found) = (_lists.Live, _lists.Rest, _lists.Found);
+        _liveCount = _restCount = 0;
+        _liveAt = -1;
+        _blocker = null;
+        given.Give();
+    }
 
     public GameRuntime Game { get; }
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -137,7 +161,7 @@ public sealed class Scene
 
     // Starts above the empty entries' 0, so none of them is taken for an answer.
     private int _findVersion = 1;
-    private (int Version, object? Found)[] _found = new (int, object?)[64];
+    private (int Version, object? Found)[] _found;
     private static int _foundKinds;
 
     private static class FoundSlot<T>
@@ -361,16 +385,16 @@ public sealed class Scene
         foreach (var obj in _toDestroy) obj.DetachFromParent();
         _toDestroy.Clear();
         // Each list is combed from its end for as many entries as it holds of the ended objects (usually recent ones).
-        RemoveEnded(_objects, _endingObjects, static o => o.IsDestroyed);
-        RemoveEnded(_behaviours, _endingBehaviours, static b => b.Host!.IsDestroyed);
-        RemoveEnded(_updatable, _endingUpdatable, static b => b.Host!.IsDestroyed);
+        RemoveEnded(_objects, _endingObjects);
+        RemoveEnded(_behaviours, _endingBehaviours);
+        RemoveEnded(_updatable, _endingUpdatable);
         if (_endingUnstarted > 0)
         {
             // The order holds, so what the start pass found asleep is still the front of the list, less what ended of it.
-            _asleep -= RemoveEnded(_unstarted, _endingUnstarted, static b => b.Host!.IsDestroyed, below: _asleep);
+            _asleep -= RemoveEnded(_unstarted, _endingUnstarted, below: _asleep);
         }
-        RemoveEnded(_renderers, _endingRenderers, static r => r.Host!.IsDestroyed);
-        RemoveEnded(_tapAreas, _endingTapAreas, static t => t.Host!.IsDestroyed);
+        RemoveEnded(_renderers, _endingRenderers);
+        RemoveEnded(_tapAreas, _endingTapAreas);
         _endingObjects = _endingBehaviours = _endingUpdatable = _endingUnstarted = _endingRenderers = _endingTapAreas = 0;
     }
 
@@ -391,7 +415,7 @@ public sealed class Scene
     /// (or to the start, when there are fewer) and closes the gaps from the lowest one on. Returns how many of the
     /// dropped ones lay before index <paramref name="below"/>.
     /// </summary>
-    private static int RemoveEnded<T>(List<T> list, int ending, Func<T, bool> ended, int below = 0)
+    private static int RemoveEnded<T>(List<T> list, int ending, int below = 0) where T : class
     {
         if (ending <= 0) return 0;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
@@ -400,7 +424,7 @@ public sealed class Scene
         var lowest = items.Length;
         for (var i = items.Length - 1; i >= 0 && found < ending; i--)
         {
-            if (!ended(items[i])) continue;
+            if (!Ended(items[i])) continue;
             found++;
             if (i < below) before++;
             lowest = i;
@@ -409,12 +433,17 @@ public sealed class Scene
         var kept = lowest;
         for (var i = lowest + 1; i < items.Length; i++)
         {
-            if (!ended(items[i])) items[kept++] = items[i];
+            if (!Ended(items[i])) items[kept++] = items[i];
         }
         items[kept..].Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
         return before;
     }
+
+    // An object has ended when it is destroyed, a behaviour with its object. Asked directly rather than through a
+    // delegate: the lists are combed after every step that ends something.
+    private static bool Ended(object item) =>
+        item is SceneObject o ? o.IsDestroyed : System.Runtime.CompilerServices.Unsafe.As<Behaviour>(item).Host!.IsDestroyed;
 
     /// <summary>Ends every object except the persistent roots and their children.</summary>
     internal void EndSceneObjects()

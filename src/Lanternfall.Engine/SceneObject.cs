@@ -7,7 +7,10 @@ public sealed class SceneObject
 {
     // Most objects never get a child: their list is made with the first one.
     private List<SceneObject>? _children;
-    private readonly List<Behaviour> _behaviours = new(2);
+    // A bare array rather than a list: a replay builds a few hundred objects, most with one behaviour or none, and
+    // a list object and a spare slot on each of them are garbage every server thread makes every round.
+    private Behaviour[] _behaviours = [];
+    private int _behaviourCount;
     private SceneObject? _parent;
 
     internal SceneObject(Scene scene, string name, int creationIndex)
@@ -31,7 +34,18 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children ?? (IReadOnlyList<SceneObject>)[];
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ObjectBehaviours Behaviours => new(this);
+
+    internal int BehaviourCount => _behaviourCount;
+
+    /// <summary>Room for <paramref name="count"/> behaviours in all, made before the first is put on.</summary>
+    internal void ReserveBehaviours(int count)
+    {
+        if (count > _behaviours.Length) Array.Resize(ref _behaviours, count);
+    }
+
+    internal Behaviour BehaviourAt(int index) =>
+        (uint)index < (uint)_behaviourCount ? _behaviours[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public bool ActiveInHierarchy
     {
@@ -95,7 +109,7 @@ public sealed class SceneObject
         if (parent != null) (parent._children ??= new List<SceneObject>(4)).Add(this);
         Scene.Rearranged();
         // A new object, nothing on it yet, has nothing a new parent could wake.
-        var holdsAny = _behaviours.Count > 0 || _children is { Count: > 0 };
+        var holdsAny = _behaviourCount > 0 || _children is { Count: > 0 };
         Scene.Changed(mayStartSome: holdsAny, mayLiven: holdsAny);
         if (keepWorldPosition) Position = world;
     }
@@ -103,7 +117,8 @@ public sealed class SceneObject
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
         behaviour.Attach(this);
-        _behaviours.Add(behaviour);
+        if (_behaviourCount == _behaviours.Length) Array.Resize(ref _behaviours, Math.Max(1, _behaviourCount * 2));
+        _behaviours[_behaviourCount++] = behaviour;
         Scene.Register(behaviour);
         behaviour.Awake();
         return behaviour;
@@ -113,9 +128,9 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var b in _behaviours)
+        for (var i = 0; i < _behaviourCount; i++)
         {
-            if (b is T t) return t;
+            if (_behaviours[i] is T t) return t;
         }
         return null;
     }

@@ -13,5 +13,14 @@ public sealed class Template
 
     public string Name { get; }
 
-    internal void Build(SceneObject target) => _build(target);
+    // How many behaviours the last object built carried: the next one's room is made for them at once (a scene deals
+    // dozens of cards from one template, each with half a dozen behaviours).
+    private int _behaviours;
+
+    internal void Build(SceneObject target)
+    {
+        target.ReserveBehaviours(_behaviours);
+        _build(target);
+        _behaviours = target.BehaviourCount;
+    }
 }

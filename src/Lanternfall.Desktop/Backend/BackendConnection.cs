@@ -24,6 +24,8 @@ public sealed class BackendConnection : IAsyncDisposable
     public ICloudFunctions CloudFunctions { get; }
     public IAuthClient Auth => _auth;
     public IHttp Http => _web;
+    /// <summary>Plain requests to the backend (crash reports); in process when the backend is the embedded server.</summary>
+    public HttpClient Client => _backendHttp;
     /// <summary>Where the backend is, for the log: an address, or "embedded".</summary>
     public string Description { get; }
 
@@ -31,7 +33,7 @@ public sealed class BackendConnection : IAsyncDisposable
     {
         Endpoint = endpoint;
         Description = description;
-        _backendHttp = BackendTransport.CreateClient();
+        _backendHttp = BackendTransport.CreateClient(endpoint);
         var transport = new BackendTransport(_backendHttp, endpoint);
         _auth = new HttpAuthClient(transport, new StoredSession(Path.Combine(dataFolder, "session.json")));
         CloudFunctions = new HttpCloudFunctions(transport, _auth);
@@ -104,8 +106,9 @@ public sealed class BackendConnection : IAsyncDisposable
         {
             try
             {
-                var handle = await EmbeddedServer.StartAsync(dataFolder, ct).ConfigureAwait(false);
-                Endpoint.Resolve(handle.BaseAddress);
+                var handle = await EmbeddedServer.StartAsync(dataFolder, ct, inProcess: true, log: log.Log).ConfigureAwait(false);
+                if (handle.Handler is { } handler) Endpoint.Resolve(handle.BaseAddress, handler);
+                else Endpoint.Resolve(handle.BaseAddress);
                 log.Log("Backend: embedded server on " + handle.BaseAddress.GetLeftPart(UriPartial.Authority));
                 return handle;
             }

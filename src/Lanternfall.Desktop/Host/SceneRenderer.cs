@@ -12,7 +12,7 @@ namespace Lanternfall.Desktop.Host;
 /// sorts what is visible and sums up everything that decides how it looks into a signature, so the frame loop can
 /// tell a frame that would look exactly like the one on screen and skip drawing it.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
@@ -21,6 +21,7 @@ public sealed class SceneRenderer
     private readonly List<ScreenRect> _bounds = new();
     private readonly HashSet<Renderer> _missing = new(ReferenceEqualityComparer.Instance);
     private GameRuntime? _game;
+    private readonly TextureKindShaders _kinds = new();
 
     public SceneRenderer(TextureCache textures, TextDrawer text)
     {
@@ -163,10 +164,15 @@ public sealed class SceneRenderer
             }
             else if (r is TextLabel label)
             {
+                _kinds.Use(_text.Atlas);
                 _text.Draw(label, centre, ppu);
             }
         }
+        _kinds.End();
     }
+
+    /// <summary>Lets go of the shaders it drew with; before the window closes.</summary>
+    public void Dispose() => _kinds.Dispose();
 
     public void Draw(GameRuntime game)
     {
@@ -189,6 +195,7 @@ public sealed class SceneRenderer
         // Render textures are stored bottom-up: a negative source height turns them upright.
         var source = new Rectangle(0, 0, sprite.FlipX ? -texture.Width : texture.Width, -texture.Height);
         var dest = new Rectangle(centre.X, centre.Y, w, h);
+        _kinds.Use(texture);
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2f, h / 2f), -obj.WorldRotation.Z, ToRaylib(sprite.Color));
         return true;
     }

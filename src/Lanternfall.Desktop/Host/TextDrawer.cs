@@ -13,6 +13,9 @@ public sealed class TextDrawer
 
     public TextDrawer(Font font) => _font = font;
 
+    /// <summary>The atlas every label is drawn from.</summary>
+    public Texture2D Atlas => _font.Texture;
+
     public void Draw(TextLabel label, Vector2 centre, float ppu)
     {
         if (label.Text.Length == 0) return;

@@ -72,8 +72,14 @@ public sealed class CardLocation : Behaviour
     public void ChangeToParentObject()
     {
         if (ParentObject != null) Object.SetParent(ParentObject);
-        Object.Name = $"Card_{card_Row}_{card_positionInRow + 1}";
+        Object.Name = NameOf(card_Row, card_positionInRow);
     }
+
+    // Every deal names the same 28 places: the names are made once for all (strings are never changed).
+    private static readonly string[][] Names = [.. Enumerable.Range(0, 5).Select(row => Enumerable.Range(0, 10).Select(i => $"Card_{row}_{i + 1}").ToArray())];
+
+    private static string NameOf(int row, int position) =>
+        row is >= 0 and < 5 && position is >= 0 and < 10 ? Names[row][position] : $"Card_{row}_{position + 1}";
 
     public void StartMovingTheCard()
     {

@@ -63,7 +63,22 @@ public static class RoundReplay
     private static ReplayOutcome Run(InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
         Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
     {
-        var game = HeadlessGame.Create(new SeededRandom(record.Start.Seed), Quiet.Instance);
+        var game = HeadlessGame.OnFreshState(new SeededRandom(record.Start.Seed), Quiet.Instance);
+        // A runtime no caller is given ends with the replay: what it was built on goes to the next replay on this thread.
+        var handedOut = afterStep != null || atEnd != null || reached != null;
+        try
+        {
+            return Run(game, record, displayHz, afterStep, overBudget, atEnd, restWhenStill, reached, wholeScene);
+        }
+        finally
+        {
+            if (!handedOut) game.Retire();
+        }
+    }
+
+    private static ReplayOutcome Run(GameRuntime game, InputRecord record, int displayHz, Action<GameRuntime>? afterStep, Func<bool>? overBudget,
+        Action<GameRuntime>? atEnd, bool restWhenStill, Action<GameRuntime, bool>? reached, bool wholeScene)
+    {
         // A watched or traced replay shows every step as the player saw it; one that only counts draws nothing.
         var counts = displayHz == 0 && afterStep == null;
         game.Draws = !counts;
@@ -75,6 +90,8 @@ public static class RoundReplay
         game.StartLoadedScene();
         var recorder = game.Scene.FindObjectOfType<RoundRecorder>();
         if (recorder == null) return ReplayOutcome.Refused("the game scene has no recorder");
+        // The scene records the inputs it is given again: room for them at once rather than a list grown five times.
+        recorder.Record.Inputs.Capacity = Math.Max(recorder.Record.Inputs.Capacity, record.Inputs.Count);
 
         var inputs = record.Inputs;
         var next = 0;

@@ -74,13 +74,17 @@ public static class GameSceneBuilder
             var markers = positioning.Row(row);
             for (var i = 0; i < markers.Length; i++)
             {
-                markers[i] = Marker(scene, $"Place_{row}_{i + 1}", GameSceneLayout.FieldPlace(row, i), root);
+                markers[i] = Marker(scene, PlaceNames[row - 1][i], GameSceneLayout.FieldPlace(row, i), root);
             }
         }
         positioning.CardSlot_1 = SlotMarker(scene, root, "CardSlot_1", GameSceneLayout.Slot1);
         positioning.CardSlot_2 = SlotMarker(scene, root, "CardSlot_2", GameSceneLayout.Slot2);
         positioning.CardSlot_2.AddBehaviour(new SlotTwoLock());
     }
+
+    // Made once for all scenes (strings are never changed): every round the server checks builds these places.
+    private static readonly string[][] PlaceNames =
+        [.. Enumerable.Range(1, 4).Select(row => Enumerable.Range(1, new CardPositioning().Row(row).Length).Select(i => $"Place_{row}_{i}").ToArray())];
 
     private static SceneObject SlotMarker(Scene scene, SceneObject root, string name, Vector2 at)
     {

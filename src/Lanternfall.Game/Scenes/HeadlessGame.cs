@@ -12,6 +12,12 @@ public static class HeadlessGame
         // A run starts from a fresh process's shared state.
         StaticValues.Reset();
         BackendData.Reset();
+        return OnFreshState(random, log);
+    }
+
+    /// <summary>The same, for a caller that has just installed a new <see cref="GameState"/>: nothing to reset in it.</summary>
+    internal static GameRuntime OnFreshState(IRandom random, ILog log)
+    {
         var settings = new MemorySettingsStore();
         settings.SetString(SettingsKeys.Consent, GDPRControl.Accepted);
         settings.SetInt(SettingsKeys.GameRated, 1);

@@ -3,6 +3,7 @@ using Lanternfall.Server.Functions;
 using Lanternfall.Server.Storage;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.TestHost;
 
 namespace Lanternfall.Server.Hosting;
 
@@ -11,6 +12,12 @@ public sealed class ServerSetup
 {
     /// <summary>Inside the desktop game: loopback only, and a key of its own when none is configured.</summary>
     public bool Embedded { get; init; }
+
+    /// <summary>Answers in its own process, through <see cref="EmbeddedServerHandle.Handler"/>, instead of on a socket.</summary>
+    public bool InProcess { get; init; }
+
+    /// <summary>Inside the game: where the server's warnings and errors go (the game's log) instead of the console.</summary>
+    public Action<string>? Log { get; init; }
 
     /// <summary>Settings that win over every other configuration source.</summary>
     public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
@@ -28,9 +35,12 @@ public static class LanternfallServer
         // The slim builder: no HTTPS, no IIS, fewer default services; this server needs none of them.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddInMemoryCollection(setup.Settings);
-        if (setup.Embedded)
+        if (setup.InProcess)
+            builder.WebHost.UseTestServer(o => o.PreserveExecutionContext = false);
+        else if (setup.Embedded)
             builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        if (!setup.InProcess)
+            builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         // The keys protect nothing of ours (see below); their warning about being kept unencrypted is noise.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.AddLanternfallServices(setup);
@@ -53,7 +63,7 @@ public static class LanternfallServer
         if (Economy.Unpayable(Economy.Configured(configuration)) is { } unpayable)
             throw new ServerConfigurationException($"The Economy section could never be paid: {unpayable}.");
         var dataFolder = storage.DataFolderPath();
-        builder.AddServerLogging(dataFolder, setup.Embedded);
+        builder.AddServerLogging(dataFolder, setup);
         var key = SigningKeys.Resolve(auth, dataFolder,
             mayGenerate: setup.Embedded || builder.Environment.IsDevelopment());
         var store = StoreFactory.Create(configuration);

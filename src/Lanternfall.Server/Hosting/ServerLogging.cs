@@ -26,12 +26,27 @@ public sealed class FileLogOptions
 /// </summary>
 internal static class ServerLogging
 {
-    public static void AddServerLogging(this WebApplicationBuilder builder, string dataFolder, bool embedded)
+    public static void AddServerLogging(this WebApplicationBuilder builder, string dataFolder, ServerSetup setup)
     {
+        if (setup.Log is { } host)
+        {
+            // Inside the game: its warnings go to the game's own log, and no console logger or file sink is loaded.
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(new HostLogProvider(host));
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            return;
+        }
         builder.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
         var file = builder.Configuration.GetSection("Logging:File").Get<FileLogOptions>() ?? new FileLogOptions();
-        if (embedded || !file.Enabled)
+        if (setup.Embedded || !file.Enabled)
             return;
+        AddFile(builder, dataFolder, file);
+    }
+
+    /// <summary>Apart, so that a server without a file (the embedded one) never loads Serilog.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void AddFile(WebApplicationBuilder builder, string dataFolder, FileLogOptions file)
+    {
         var path = System.IO.Path.Combine(dataFolder, file.Path);
         PrivateFiles.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
         // Levels are the framework's filters (Logging:LogLevel); Serilog passes on everything it is given.

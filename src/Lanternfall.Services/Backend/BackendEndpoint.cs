@@ -20,6 +20,24 @@ public sealed class BackendEndpoint
 
     public void Resolve(Uri address) => _address.TrySetResult(address);
 
+    /// <summary>
+    /// A backend in this process: requests to <paramref name="address"/> go through <paramref name="handler"/>, not a socket
+    /// (<see cref="BackendHandler"/>).
+    /// </summary>
+    public void Resolve(Uri address, HttpMessageHandler handler)
+    {
+        _inProcess = (address, new HttpMessageInvoker(handler, disposeHandler: false));
+        Resolve(address);
+    }
+
+    private (Uri Address, HttpMessageInvoker Invoker)? _inProcess;
+
+    /// <summary>What sends a request for <paramref name="uri"/> to a backend in this process; null when it goes over the network.</summary>
+    public HttpMessageInvoker? InProcessFor(Uri uri) =>
+        _inProcess is var (address, invoker) && uri.IsAbsoluteUri
+        && Uri.Compare(uri, address, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) == 0
+            ? invoker : null;
+
     /// <summary>The backend will not come: every request fails as unreachable.</summary>
     public void Fail(string why) => _address.TrySetException(new InvalidOperationException(why));
 

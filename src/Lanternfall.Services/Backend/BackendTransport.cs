@@ -12,14 +12,22 @@ public sealed class BackendTransport(HttpClient http, BackendEndpoint endpoint)
 {
     private const int MaxReplyBytes = 1024 * 1024;
 
-    public static HttpClient CreateClient(TimeSpan? timeout = null) => new(new SocketsHttpHandler
+    public static HttpClient CreateClient(TimeSpan? timeout = null) => new(Network())
+    {
+        Timeout = timeout ?? TimeSpan.FromSeconds(15),
+    };
+
+    /// <summary>A client for this endpoint's backend, in this process or not (<see cref="BackendHandler"/>).</summary>
+    public static HttpClient CreateClient(BackendEndpoint endpoint, TimeSpan? timeout = null) => new(new BackendHandler(endpoint, Network()))
+    {
+        Timeout = timeout ?? TimeSpan.FromSeconds(15),
+    };
+
+    private static SocketsHttpHandler Network() => new()
     {
         ConnectTimeout = TimeSpan.FromSeconds(5),
         AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = timeout ?? TimeSpan.FromSeconds(15),
     };
 
     public BackendEndpoint Endpoint => endpoint;

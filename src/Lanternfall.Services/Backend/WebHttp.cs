@@ -30,16 +30,19 @@ public sealed class WebHttp : IHttp, IDisposable
             .Build();
         _pictures = new HttpClient(new ResilienceHandler(pipeline)
         {
-            InnerHandler = new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), MaxAutomaticRedirections = 3 },
+            InnerHandler = ToBackend(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), MaxAutomaticRedirections = 3 }),
         })
         {
             Timeout = TimeSpan.FromSeconds(40),
         };
-        _forms = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false })
+        _forms = new HttpClient(ToBackend(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false }))
         {
             Timeout = TimeSpan.FromSeconds(15),
         };
     }
+
+    /// <summary>A backend address ("/..." resolves to one) reaches an embedded server in process.</summary>
+    private HttpMessageHandler ToBackend(HttpMessageHandler network) => _backend == null ? network : new BackendHandler(_backend, network);
 
     public async Task<HttpReply<Picture>> GetPictureAsync(string url, CancellationToken ct = default)
     {

@@ -22,6 +22,9 @@ public sealed class DesktopCrashReporter(string dataFolder, HttpClient http, ILo
     /// <summary>Where reports go: the game's server, once it is known (it may still be starting); null sends nothing.</summary>
     public Func<CancellationToken, Task<Uri?>> Server { get; set; } = _ => Task.FromResult<Uri?>(null);
 
+    /// <summary>What sends the reports: the backend's own client once it is known, which reaches an embedded server in process.</summary>
+    public HttpClient Http { get; set; } = http;
+
     public Task<string> CheckAndFixDependenciesAsync() => Task.FromResult("available");
 
     /// <summary>Catches crashes from here on. The composition root calls this first thing, so a crash at start-up is caught too.</summary>
@@ -87,7 +90,7 @@ public sealed class DesktopCrashReporter(string dataFolder, HttpClient http, ILo
             }
             try
             {
-                using var reply = await http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report).ConfigureAwait(false);
+                using var reply = await Http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report).ConfigureAwait(false);
                 if (!reply.IsSuccessStatusCode)
                 {
                     log.Log($"Crash report not sent: {(int)reply.StatusCode}");

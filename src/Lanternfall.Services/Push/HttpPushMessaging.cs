@@ -22,10 +22,7 @@ public sealed class HttpPushMessaging : IPushMessaging, IAsyncDisposable
     private readonly string _tokenFile;
     private readonly ILog _log;
     private readonly IDesktopNotifier? _notifier;
-    private readonly HttpClient _http = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false })
-    {
-        Timeout = Timeout.InfiniteTimeSpan, // a stream lives for an hour; the reads are what is bounded
-    };
+    private readonly HttpClient _http;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Lock _gate = new();
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
@@ -40,6 +37,10 @@ public sealed class HttpPushMessaging : IPushMessaging, IAsyncDisposable
     public HttpPushMessaging(BackendEndpoint endpoint, IIdTokenSource tokens, string dataFolder, ILog log, IDesktopNotifier? notifier = null)
     {
         _endpoint = endpoint;
+        _http = new(new BackendHandler(endpoint, new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false }))
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // a stream lives for an hour; the reads are what is bounded
+        };
         _tokens = tokens;
         _tokenFile = Path.Combine(dataFolder, "push-device");
         _log = log;

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests;
+
+/// <summary>
+/// A retired runtime's lists go to the next runtime made on its thread: whatever still holds the retired one must
+/// find it empty and must not reach the next one's objects, and the next one must start as a fresh one does.
+/// </summary>
+public class RetireTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Starts, Updates;
+        public override void Start() => Starts++;
+        public override void Update() => Updates++;
+    }
+
+    private static GameRuntime Runtime() => new(new PlatformServices
+    {
+        Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NoLog(),
+    });
+
+    private sealed class NoLog : ILog
+    {
+        public void Log(string line) { }
+    }
+
+    private static T OnNewThread<T>(Func<T> run)
+    {
+        T result = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result = run();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure != null) throw new InvalidOperationException("the runtime's thread failed", failure);
+        return result;
+    }
+
+    [Fact]
+    public void A_runtime_made_after_one_retired_starts_empty_and_the_retired_one_cannot_reach_it()
+    {
+        var (old, next, nextCounter, oldObject, oldFound) = OnNewThread(() =>
+        {
+            var first = Runtime();
+            var doomed = first.Scene.CreateObject("doomed");
+            doomed.Add<Counter>();
+            doomed.AddBehaviour(new TapArea { Size = new Vector2(2, 2) });
+            Assert.NotNull(first.Scene.FindObjectOfType<Counter>());
+            doomed.AddBehaviour(new SpriteRenderer());
+            first.Frame(1f / 60);
+            first.Retire();
+
+            // Built as the first was, up to the same question: an answer kept from the retired scene would fit it.
+            var second = Runtime();
+            var kept = second.Scene.CreateObject("kept");
+            kept.AddBehaviour(new SpriteRenderer());
+            kept.AddBehaviour(new TapArea());
+            Assert.Null(second.Scene.FindObjectOfType<Counter>());
+            second.Scene.Destroy(kept);
+            second.Frame(1f / 60);
+            var counter = second.Scene.CreateObject("kept").Add<Counter>();
+            // The retired one is used on: it must stay apart from the runtime that took its lists.
+            var late = first.Scene.CreateObject("late");
+            late.Add<Counter>();
+            first.Frame(1f / 60);
+            second.Frame(1f / 60);
+            return (first, second, counter, late, first.Scene.FindObjectOfType<Counter>());
+        });
+
+        Assert.Equal(["kept"], next.Scene.Objects.Select(o => o.Name));
+        Assert.Single(next.Scene.Behaviours);
+        Assert.Empty(next.Scene.Renderers);
+        Assert.Empty(next.Scene.TapAreas);
+        Assert.Same(nextCounter, next.Scene.FindObjectOfType<Counter>());
+        Assert.Equal((1, 1), (nextCounter.Starts, nextCounter.Updates));
+        Assert.Null(next.Scene.HitTest(Vector2.Zero));
+
+        Assert.Equal(["late"], old.Scene.Objects.Select(o => o.Name));
+        Assert.Same(oldObject.GetComponent<Counter>(), oldFound);
+    }
+}
