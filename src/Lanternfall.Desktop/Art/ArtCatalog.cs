@@ -29,6 +29,25 @@ public static class ArtCatalog
         return d;
     }
 
+    /// <summary>
+    /// Whether the picture can be painted on the processor, off the frame thread: all art draws through Gfx, and all
+    /// of it but text, which only the GPU draws (the card faces, the joker, the help icon, the promotions, the logo).
+    /// </summary>
+    public static bool PaintsOnProcessor(string key) =>
+        key != null && Entries.ContainsKey(key) && !key.StartsWith("ui/promo_", StringComparison.Ordinal) && key is not ("cards/joker" or "ui/icon_help" or "ui/logo")
+        && !(key.StartsWith("cards/", StringComparison.Ordinal) && !key.EndsWith("/0", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Paints the picture on the processor across <paramref name="cores"/> (any thread, no window needed): RGBA,
+    /// bottom-up like a render texture read back, freed with UnloadImage. Null when the key has no such art or the
+    /// art turned out to need the GPU after all.
+    /// </summary>
+    public static Image? PaintOnProcessor(string key, int cores)
+    {
+        if (!PaintsOnProcessor(key) || !Entries.TryGetValue(key, out var e)) return null;
+        return SoftPainter.Paint(e.W, e.H, e.Paint, cores);
+    }
+
     /// <summary>Every key there is a picture for.</summary>
     public static IEnumerable<string> Keys => Entries.Keys;
 
