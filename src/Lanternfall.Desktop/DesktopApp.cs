@@ -32,16 +32,28 @@ public static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (WindowRequest.Scan(args) is not { } asked)
         {
+            StartWorkers();
             var options = Read(args, out var exitCode);
             return options == null ? exitCode : Run(options);
         }
-        var preparing = Task.Run(() =>
+        // A thread of its own, not the pool: the pool's first use takes a few milliseconds to set it up, which this
+        // thread pays while the window opens.
+        var preparing = new TaskCompletionSource<(Started? Started, int ExitCode)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
         {
-            var options = Read(args, out var exitCode);
-            return (Started: options == null ? null : Prepare(options), ExitCode: exitCode);
-        });
+            try
+            {
+                StartWorkers();
+                var options = Read(args, out var exitCode);
+                preparing.SetResult((options == null ? null : Prepare(options), exitCode));
+            }
+            catch (Exception e)
+            {
+                preparing.SetException(e);
+            }
+        }) { Name = "Start-up", IsBackground = true }.Start();
         var opened = GameWindow.Open(asked.Width, asked.Height, asked.Fullscreen);
-        var (started, code) = preparing.GetAwaiter().GetResult();
+        var (started, code) = preparing.Task.GetAwaiter().GetResult();
         if (started == null)
         {
             if (opened) Raylib.CloseWindow();
@@ -49,6 +61,15 @@ public static class DesktopApp
         }
         if (opened) asked.Correct(started.Options);
         return Run(started, opened);
+    }
+
+    /// <summary>What the rest of the start-up builds on, begun on workers at once.</summary>
+    private static void StartWorkers()
+    {
+        // The GL libraries are mapped and linked on a worker, not inside the window's opening where it can be avoided.
+        GraphicsPreload.Start();
+        // The shared HTTP client (retries, timeouts) takes a while to build, and the crash reporter wants it first of all.
+        _ = Task.Run(() => PlatformHttp.Shared);
     }
 
     private static Options? Read(string[] args, out int exitCode) =>
@@ -101,8 +122,18 @@ public static class DesktopApp
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         var audio = new RaylibAudio(log, music, openNow: false, clips);
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
-        // waits for the window, whose size the scene is laid out for.
-        Built Build() => BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
+        // waits for the window, whose size the scene is laid out for. Until it is built only the build uses the
+        // picture cache, which the frame thread takes over once it has the scene.
+        Built Build()
+        {
+            // Those the settings name (the chosen cards and table), in case they changed since the last start.
+            if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(loading.Result));
+            var built = BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
+            // The pictures the scene shows (a new deal shows other cards than last time) are read as soon as it says
+            // which; the frame loop waits for them before its first frame, which is then complete.
+            textures.StartReading(TextureCache.ShownBy(built.Game.Scene));
+            return built;
+        }
         return new Started(options, timing, log, loading, device, connecting, links, textures, later, fontBuilder, audio, Build,
             options.Fullscreen ? null : Task.Run(Build));
     }
@@ -123,19 +154,13 @@ public static class DesktopApp
         }
         device.ClipboardWriter = Raylib.SetClipboardText;
         timing.Mark("window");
-        var settings = loading.Result;
-        // Those the settings name (the chosen cards and table), in case they changed since the last start.
-        if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
-
         var font = fontBuilder.Finish();
         timing.Mark("font");
-        textures.SetFont(font);
         var (game, backend, push) = building?.GetAwaiter().GetResult() ?? build();
         timing.Mark("scene");
+        textures.SetFont(font);
         textures.Pictures = game.Pictures;
         DesktopBackend.StartAfterFirstFrame(backend, game);
-        // Reading starts now; the frame loop waits for these before its first frame, which is then complete.
-        textures.StartReading(TextureCache.ShownBy(game.Scene));
         PicturePlan.QueueLaterScreens(textures, later.GetAwaiter().GetResult());
 
         var waker = EventWaker.TryCreate();
