@@ -44,8 +44,10 @@ public static class DesktopApp
             try
             {
                 StartWorkers();
+                // What needs no options starts before the command line is read in full, which takes a while.
+                var begun = Begin();
                 var options = Read(args, out var exitCode);
-                preparing.SetResult((options == null ? null : Prepare(options), exitCode));
+                preparing.SetResult((options == null ? null : Prepare(begun, options), exitCode));
             }
             catch (Exception e)
             {
@@ -70,6 +72,8 @@ public static class DesktopApp
         GraphicsPreload.Start();
         // The shared HTTP client (retries, timeouts) takes a while to build, and the crash reporter wants it first of all.
         _ = Task.Run(() => PlatformHttp.Shared);
+        // The command line names scenes: the game's assemblies load beside the reading of it rather than in its way.
+        _ = Task.Run(() => GameScenes.Names.Count);
     }
 
     private static Options? Read(string[] args, out int exitCode) =>
@@ -78,7 +82,7 @@ public static class DesktopApp
     /// <summary>Runs the game with these options, the window opened after what needs no window has started.</summary>
     private static int Run(Options options)
     {
-        var started = Prepare(options);
+        var started = Prepare(Begin(), options);
         return Run(started, GameWindow.Open(options.Width, options.Height, options.Fullscreen));
     }
 
@@ -86,17 +90,31 @@ public static class DesktopApp
     private sealed record Started(Options Options, FrameTiming Timing, FileLog Log, Task<JsonSettingsStore> Loading, DesktopDevice Device, Task<(BackendConnection Backend, HttpPushMessaging Push)> Connecting, Task Links,
         TextureCache Textures, Task<IReadOnlyList<string>> Later, FontBuilder FontBuilder, RaylibAudio Audio, Func<Built> Build, Task<Built>? Building);
 
-    private static Started Prepare(Options options)
+    /// <summary>What starts before the options are known: none of it depends on them.</summary>
+    private sealed record Begun(FrameTiming Timing, string DataFolder, FileLog Log, Task<JsonSettingsStore> Loading, Task Links,
+        Task<Dictionary<string, byte[]>> Clips, FontBuilder FontBuilder);
+
+    private static Begun Begin()
     {
         var timing = new FrameTiming();
-        timing.Mark("main");
         var dataFolder = AppPaths.DataFolder();
         var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        // Read on a worker: nothing before the window needs the settings, and parsing them takes a moment.
+        var loading = Task.Run(() => new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log));
+        // The addresses are needed only when the player opens one; reading them must not hold up the window.
+        var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
+        var clips = RaylibAudio.MakeClips();
+        var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        return new Begun(timing, dataFolder, log, loading, links, clips, fontBuilder);
+    }
+
+    private static Started Prepare(Begun begun, Options options)
+    {
+        var (timing, dataFolder, log, loading, links, clips, fontBuilder) = begun;
+        timing.Mark("main");
         // First, so that a crash anywhere after this leaves a report.
         var crashes = new DesktopCrashReporter(dataFolder, PlatformHttp.Shared, log);
         crashes.Start();
-        // Read on a worker: nothing before the window needs the settings, and parsing them takes a moment.
-        var loading = Task.Run(() => new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log));
         var launch = new Dictionary<string, string>();
         if (options.NotificationData != null) launch[GetStringFromNotifications.Extra] = options.NotificationData;
         var device = new DesktopDevice(log, launch);
@@ -109,16 +127,12 @@ public static class DesktopApp
             return (Backend: opened, Push: push);
         });
 
-        // The addresses are needed only when the player opens one; reading them must not hold up the window.
-        var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
         var textures = new TextureCache(ArtCacheFolder.For(AppPaths.CacheFolder()));
         // The first screen's pictures are read from the cache while the window opens: those it showed last time.
         var firstScene = options.Scene ?? GameScenes.First;
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
         // What later screens show is worked out on a worker (the catalog of pictures is built the first time it is asked).
         var later = Task.Run(() => PicturePlan.LaterScreens(loading.Result));
-        var clips = RaylibAudio.MakeClips();
-        var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         var audio = new RaylibAudio(log, music, openNow: false, clips);
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
