@@ -58,7 +58,13 @@ public static class DesktopApp
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
         // waits for the window, whose size the scene is laid out for.
         Task<Built> building = null!;
-        Built Build() => BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
+        Built Build()
+        {
+            var built = BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
+            // Its pictures are read (or, on a first start, painted on workers) from now on, while the window opens.
+            textures.StartReading(TextureCache.ShownBy(built.Game.Scene));
+            return built;
+        }
         if (!options.Fullscreen) building = Task.Run(Build);
         if (!GameWindow.Open(options, log))
         {

@@ -48,11 +48,17 @@ public sealed class TextureCache : IDisposable
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
 
-    /// <summary>Starts reading cached pictures from disk on worker threads; safe before the window exists.</summary>
+    /// <summary>
+    /// Starts reading cached pictures from disk on worker threads (painting those not cached yet that the processor can
+    /// paint); safe before the window exists, and from the thread building the first scene while the window opens.
+    /// </summary>
     public void StartReading(IEnumerable<string> keys)
     {
         // The largest first: one painted on workers takes longest, and the small ones fill in around it.
-        foreach (var key in keys.OrderByDescending(Area)) StartReading(key);
+        lock (_reading)
+        {
+            foreach (var key in keys.OrderByDescending(Area)) StartReading(key);
+        }
     }
 
     private static long Area(string key) => ArtCatalog.TryGetSize(key, out var w, out var h) ? (long)w * h : 0;
