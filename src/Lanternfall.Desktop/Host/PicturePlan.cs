@@ -8,15 +8,22 @@ namespace Lanternfall.Desktop.Host;
 public static class PicturePlan
 {
     /// <summary>
-    /// What later screens will show, made a little each frame: the player's card design, the joker, the chosen table
-    /// and the interface. The other designs and table are made when first shown (the settings previews).
+    /// What later screens will show, in the order it is made a little each frame: the player's card design, the joker,
+    /// the chosen table, then the interface. The other designs and table are made when first shown (the settings
+    /// previews). Touches no window, so a worker works it out while the window opens.
     /// </summary>
-    public static void QueueLaterScreens(TextureCache textures, ISettingsStore settings)
+    public static IReadOnlyList<string> LaterScreens(ISettingsStore settings)
     {
         var design = $"cards/{settings.GetInt(SettingsKeys.SkinId, 0)}/";
         var table = $"backgrounds/{settings.GetInt(SettingsKeys.BackgroundSkinId, 0)}";
         var keys = ArtCatalog.Keys.Where(k => k.StartsWith(design, StringComparison.Ordinal) || k == "cards/joker" || k == table
             || k.StartsWith("ui/", StringComparison.Ordinal));
-        foreach (var key in keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0)) textures.QueuePrefetch(key);
+        return keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0).ToList();
+    }
+
+    /// <summary>Queues <see cref="LaterScreens"/> to be made while the first screen is on show.</summary>
+    public static void QueueLaterScreens(TextureCache textures, IEnumerable<string> keys)
+    {
+        foreach (var key in keys) textures.QueuePrefetch(key);
     }
 }
