@@ -143,8 +143,8 @@ public static class DesktopApp
             // Those the settings name (the chosen cards and table), in case they changed since the last start.
             if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(loading.Result));
             var built = BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
-            // The pictures the scene shows (a new deal shows other cards than last time) are read as soon as it says
-            // which; the frame loop waits for them before its first frame, which is then complete.
+            // The pictures the scene shows (a new deal shows other cards than last time) are read (or, on a first start,
+            // painted on workers) as soon as it says which; the frame loop waits for them before its first frame.
             textures.StartReading(TextureCache.ShownBy(built.Game.Scene));
             return built;
         }

@@ -48,11 +48,17 @@ public sealed class TextureCache : IDisposable
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
 
-    /// <summary>Starts reading cached pictures from disk on worker threads; safe before the window exists.</summary>
+    /// <summary>
+    /// Starts reading cached pictures from disk on worker threads (painting those not cached yet that the processor can
+    /// paint); safe before the window exists, and from the thread building the first scene while the window opens.
+    /// </summary>
     public void StartReading(IEnumerable<string> keys)
     {
         // The largest first: one painted on workers takes longest, and the small ones fill in around it.
-        foreach (var key in keys.OrderByDescending(Area)) StartReading(key);
+        lock (_reading)
+        {
+            foreach (var key in keys.OrderByDescending(Area)) StartReading(key);
+        }
     }
 
     private static long Area(string key) => ArtCatalog.TryGetSize(key, out var w, out var h) ? (long)w * h : 0;
@@ -67,7 +73,7 @@ public sealed class TextureCache : IDisposable
             // and then written to the cache from the same pixels.
             if (!ArtCatalog.PaintsOnProcessor(key)) return;
             _unsaved.Add(key);
-            _reading[key] = Task.Run(() => PaintOnWorkers(key));
+            _reading[key] = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t => WithMipmaps(t.Result), TaskScheduler.Default);
             return;
         }
         _reading[key] = Task.Run(() =>
@@ -83,9 +89,11 @@ public sealed class TextureCache : IDisposable
     // Painted on workers and not written to the cache yet: written once uploaded, from the same pixels.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
 
-    private static Image? PaintOnWorkers(string key)
+    private static Image? PaintOnWorkers(string key) => WithMipmaps(ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount));
+
+    private static Image? WithMipmaps(Image? painted)
     {
-        if (ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount) is not { } image) return null;
+        if (painted is not { } image) return null;
         // The cache keeps the picture itself; its mipmaps follow it in the same buffer, for the upload only.
         if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
         return image;
@@ -316,17 +324,17 @@ public sealed class TextureCache : IDisposable
     private void PaintAhead(string key)
     {
         Interlocked.Increment(ref _pendingWrites);
-        _ = Task.Run(() =>
+        _ = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t =>
         {
             try
             {
-                if (ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount) is { } image) Save(key, image);
+                if (t.Result is { } image) Save(key, image);
             }
             finally
             {
                 Interlocked.Decrement(ref _pendingWrites);
             }
-        });
+        }, TaskScheduler.Default);
     }
 
     private enum Read { Made, Pending, NotCached }
