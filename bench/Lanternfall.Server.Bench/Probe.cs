@@ -50,7 +50,7 @@ internal static class Probe
             await store.AddFriendRequestAsync($"u{i}", $"u{(i + 2) % 64}", 3000 + i, default);
         await Task.WhenAll(Enumerable.Range(0, 700).Select(i => store.SubmitHighscoreAsync($"u{i}", 1000 + i % 97, 5000 + i, default)));
         // As the callable pays: the default economy's round allowance, the wall clock.
-        var allowance = Functions.RoundCoinRule.Allowance(Functions.Economy.Defaults);
+        var allowance = new RoundCoinTerms(Functions.Economy.Defaults, Functions.RoundCoinRule.Allowance);
         var phases = new (string Name, Func<int, Task> Call)[]
         {
             ("profile", t => store.GetProfileAsync($"u{t % 64}", 100, default)),

@@ -6,18 +6,16 @@ using Lanternfall.Server.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
-// Usage: dotnet run -c Release --project bench/Lanternfall.Server.Bench [-- --seconds 10]
-//        ... -- --hostile 20000   sends that many requests of random hostile shape and counts the answers by status
-//        ... -- --probe [profile|user|coins] [--threads N] [--seconds S] [--postgres]   the store alone (no HTTP): profile (two friends, one request), user read, addCoins
-// PostgreSQL is measured too when LANTERNFALL_BENCH_POSTGRES (or LANTERNFALL_TEST_POSTGRES) holds a connection string;
-// its tables are made in a fresh schema that is dropped afterwards.
-//        ... -- --crowd [--clients 400] [--seconds 20] [--pool N]   many players at once on PostgreSQL, failures by status
+// Usage: see Usage.cs (--help).
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(Usage.Text);
+    return;
+}
 if (args.Contains("--probe")) { await Lanternfall.Server.Bench.Probe.RunAsync(args); return; }
 if (args.SkipWhile(a => a != "--hostile").Skip(1).FirstOrDefault() is { } hostile) { await HostileRun.RunAsync(int.Parse(hostile, System.Globalization.CultureInfo.InvariantCulture)); return; }
 if (args.Contains("--crowd")) { await PostgresCrowd.RunAsync(args); return; }
-//        ... -- --mint   how many coins a client asking addCoins for everything as fast as it can is paid
 if (args.Contains("--mint")) { await MintRun.RunAsync(20); return; }
-//        ... -- --only getSettings,addCoins   only the rows whose names hold one of these (the bare rows always run)
 const int Connections = 64;
 var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 bool Wanted(string row) => only is null || only.Any(o => row.Contains(o, StringComparison.OrdinalIgnoreCase));
@@ -190,23 +188,7 @@ var barePgRow = Mean("bare PostgreSQL row");
 var barePgWrite = Mean("bare PostgreSQL write");
 Console.WriteLine($"\nLogging in force for the callables: {logging}");
 Console.WriteLine($"The bare SQLite read with its statement kept: {keptRow.PerSecond:N0}/s, {keptRow.PerSecond / results[1].PerSecond:0.00}x the yardstick read that prepares it on every call.");
-Console.WriteLine($"Against the bare one-row read ({bareRow:N0}/s, the mean of its runs)"
-    + (bareWrite > 0 ? $" and, for writes, the bare one-row write ({bareWrite:N0}/s, a disk flush a call):" : ":"));
-if (barePgRow > 0)
-    Console.WriteLine($"PostgreSQL's rows also against its own bare read ({barePgRow:N0}/s)" + (barePgWrite > 0 ? $" and write ({barePgWrite:N0}/s)." : "."));
-foreach (var r in results.Where(r => r.Name.Contains(": ", StringComparison.Ordinal) && !r.Name.Contains("PBKDF2", StringComparison.Ordinal)))
-{
-    var onPostgres = r.Name.StartsWith("PostgreSQL", StringComparison.Ordinal);
-    var write = r.Name.Contains(": addCoins", StringComparison.Ordinal);
-    var line = $"  {r.Name,-50} {r.PerSecond / bareRow,5:0.00}x";
-    if (write && bareWrite > 0)
-        line += $"   {r.PerSecond / bareWrite,6:0.00}x the bare SQLite write";
-    if (onPostgres && barePgRow > 0)
-        line += write && barePgWrite > 0
-            ? $"   {r.PerSecond / barePgWrite,5:0.00}x the bare PostgreSQL write"
-            : $"   {r.PerSecond / barePgRow,5:0.00}x the bare PostgreSQL read";
-    Console.WriteLine(line);
-}
+TargetSummary.Print(results, bareRow, bareWrite, barePgRow, barePgWrite);
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 
 // Each bare PostgreSQL row gives its connections back when done, so that the server's pool finds PostgreSQL's free.

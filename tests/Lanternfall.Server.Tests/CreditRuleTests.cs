@@ -78,6 +78,25 @@ public abstract class CreditRuleTests<TServer>(TServer server) : ServerTests<TSe
         Assert.Equal(450, await AddAsync(p, 250));
         Assert.Equal(450, await AddAsync(p, 250));
     }
+
+    [SkippableFact]
+    public async Task Several_open_credits_are_paid_across_calls_and_never_twice_by_calls_at_once()
+    {
+        var p = await Server.NewPlayerAsync();
+        for (var i = 0; i < 3; i++)
+            Assert.True(await Server.Store.RecordCreditAsync(p.Uid, 10, "test credit", $"open:{i}", 1000 + i, default));
+        Assert.Equal(225, await AddAsync(p, 25)); // the first two and half the third
+        Assert.Equal(5, await Server.Store.PendingCreditAsync(p.Uid, default));
+        Assert.Equal(225, await AddAsync(p, 0));
+        for (var i = 0; i < 3; i++)
+            Assert.True(await Server.Store.RecordCreditAsync(p.Uid, 10, "test credit", $"more:{i}", 2000 + i, default));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Server.CallAsync(p, "addCoins", new { amount = 5 })));
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        Assert.Equal(260, await Server.CoinsAsync(p)); // 35 were owed, and 80 asked for
+        Assert.Equal(0, await Server.Store.PendingCreditAsync(p.Uid, default));
+        Assert.Equal(260, await Server.Store.LedgerSumAsync(p.Uid, default));
+        Assert.Equal(260, await AddAsync(p, 5));
+    }
 }
 
 /// <summary>With every round amount at 0 no round coins exist, so only recorded credits can be paid.</summary>
@@ -145,6 +164,35 @@ public abstract class RoundCoinTests<TServer>(TServer server) : ServerTests<TSer
         }
         finally
         {
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "roundScoreAmount", "0")).Code);
+        }
+    }
+
+    // round amounts the studio stores (tower cleared, round complete, round score) and the most a round then earns
+    public static TheoryData<long, long, long, long> StoredAmounts => new()
+    {
+        { 7, 5, 0, 40 }, // 35 for three towers
+        { 5, 9, 0, 34 },
+        { 1, 2, 3, 31 }, // 5 + 2 + 6 for a high score + 18 for three combo awards
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(StoredAmounts))]
+    public async Task The_round_bound_takes_each_stored_round_amount(long tower, long complete, long score, long most)
+    {
+        try
+        {
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "towerClearedAmount", tower.ToString(System.Globalization.CultureInfo.InvariantCulture))).Code);
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "roundCompleteAmount", complete.ToString(System.Globalization.CultureInfo.InvariantCulture))).Code);
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "roundScoreAmount", score.ToString(System.Globalization.CultureInfo.InvariantCulture))).Code);
+            var p = await Server.NewPlayerAsync();
+            Assert.Equal(200 + most, (await Server.CallAsync(p, "addCoins", new { amount = 500 })).Result.GetProperty("totalCoins").GetInt64());
+            Assert.Equal(200 + most, (await Server.CallAsync(p, "addCoins", new { amount = 500 })).Result.GetProperty("totalCoins").GetInt64()); // used up
+        }
+        finally
+        {
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "towerClearedAmount", "5")).Code);
+            Assert.Equal(0, (await Server.AdminAsync("set-economy", "roundCompleteAmount", "5")).Code);
             Assert.Equal(0, (await Server.AdminAsync("set-economy", "roundScoreAmount", "0")).Code);
         }
     }

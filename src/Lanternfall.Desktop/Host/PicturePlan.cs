@@ -11,18 +11,13 @@ public static class PicturePlan
     private const string SampleCard = "/38";
 
     /// <summary>
-    /// What later screens will show, made a little each frame: the player's card design, the joker, the chosen table
-    /// and the interface, then the settings panel's samples (each design's sample card, the tables' previews). Only
-    /// made into the cache, not kept: a first pause then reads them instead of painting them beside the round, which
-    /// cost it more memory than the round itself.
+    /// What later screens will show, in the order it is made a little each frame: the player's card design, the joker,
+    /// the chosen table, the interface, then the settings panel's samples (each other design's sample card, the tables'
+    /// previews). The samples are only made into the cache, not kept: a first pause then reads them instead of painting
+    /// them beside the round, which cost it more memory than the round itself. Touches no window, so a worker works it
+    /// out while the window opens.
     /// </summary>
-    public static void QueueLaterScreens(TextureCache textures, ISettingsStore settings)
-    {
-        foreach (var key in LaterScreens(settings)) textures.QueuePrefetch(key);
-    }
-
-    /// <summary>The keys <see cref="QueueLaterScreens"/> queues, in its order.</summary>
-    public static IEnumerable<string> LaterScreens(ISettingsStore settings)
+    public static IReadOnlyList<string> LaterScreens(ISettingsStore settings)
     {
         var design = $"cards/{settings.GetInt(SettingsKeys.SkinId, 0)}/";
         var table = $"backgrounds/{settings.GetInt(SettingsKeys.BackgroundSkinId, 0)}";
@@ -30,6 +25,12 @@ public static class PicturePlan
             || k.StartsWith("ui/", StringComparison.Ordinal));
         var samples = ArtCatalog.Keys.Where(k => PictureResidency.IsPreview(k)
             || (k.StartsWith("cards/", StringComparison.Ordinal) && k.EndsWith(SampleCard, StringComparison.Ordinal) && !k.StartsWith(design, StringComparison.Ordinal)));
-        return keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0).Concat(samples.Order(StringComparer.Ordinal));
+        return keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0).Concat(samples.Order(StringComparer.Ordinal)).ToList();
+    }
+
+    /// <summary>Queues <see cref="LaterScreens"/> to be made while the first screen is on show.</summary>
+    public static void QueueLaterScreens(TextureCache textures, IEnumerable<string> keys)
+    {
+        foreach (var key in keys) textures.QueuePrefetch(key);
     }
 }

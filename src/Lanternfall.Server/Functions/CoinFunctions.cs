@@ -24,10 +24,11 @@ public static class CoinFunctions
         // A studio that requires records pays round coins only as the replays owe them, never on a claim.
         // Coins the server recorded itself (a message's gift, a watched video) are paid from those records only:
         // a repeated or forged claim must not be covered by round coins instead.
-        var allowance = call.Verification is { Enabled: true, RequireRecords: true } || CoinReasons.IsCreditOnly(reason)
-            ? new CoinAllowance(0, RoundCoinRule.ShortestRoundMilliseconds)
-            : RoundCoinRule.Allowance(await call.Economy.CurrentAsync(call.Aborted));
-        return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, allowance, call.Now, CancellationToken.None));
+        // The economy values the round bound takes are read with the payer, in the store's one statement.
+        var terms = call.Verification is { Enabled: true, RequireRecords: true } || CoinReasons.IsCreditOnly(reason)
+            ? RoundCoinRule.CreditsOnly
+            : call.Economy.RoundCoins;
+        return Reply(await call.Store.PayCoinsAsync(call.Uid, amount, reason, terms, call.Now, CancellationToken.None));
     }
 
     private static async Task<object?> SpendCoinsAsync(CallContext call)

@@ -19,6 +19,7 @@ public sealed class Economy(IGameStore store, IConfiguration configuration)
     public const long MaxValue = 1_000_000;
 
     private IReadOnlyDictionary<string, long>? _configured;
+    private RoundCoinTerms? _roundCoins;
 
     /// <summary>The largest balance a client can show (it reads balances as 32-bit integers).</summary>
     public const long MaxPayment = int.MaxValue;
@@ -49,6 +50,9 @@ public sealed class Economy(IGameStore store, IConfiguration configuration)
                 values[key] = value;
         return values;
     }
+
+    /// <summary>The round-coin bound: the configured values here, the studio's stored ones as the store reads the payer.</summary>
+    public RoundCoinTerms RoundCoins => _roundCoins ??= new RoundCoinTerms(_configured ??= Configured(configuration), RoundCoinRule.Allowance);
 
     /// <summary>The game's defaults with the "Economy" configuration section laid over them.</summary>
     public static IReadOnlyDictionary<string, long> Configured(IConfiguration configuration)

@@ -22,6 +22,10 @@ public static class RoundCoinRule
         return 5 * economy[Economy.TowerClearedAmount] + economy[Economy.RoundCompleteAmount] + 2 * score + MostComboAwards * 2 * score;
     }
 
+    /// <summary>The allowance the economy values make. It reads only the three round amounts: the store reads just those with the payer.</summary>
     public static CoinAllowance Allowance(IReadOnlyDictionary<string, long> economy) =>
         new(MostPerRound(economy), ShortestRoundMilliseconds);
+
+    /// <summary>No round coins: what is paid comes from the server's own records only.</summary>
+    public static RoundCoinTerms CreditsOnly { get; } = RoundCoinTerms.Fixed(new CoinAllowance(0, ShortestRoundMilliseconds));
 }

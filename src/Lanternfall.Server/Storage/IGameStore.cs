@@ -61,9 +61,10 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Pays up to <paramref name="asked"/> coins: owed credits first, oldest first, then round coins as far as
-    /// the player's round-coin allowance reaches. Asking 0 pays nothing and answers the balance.
+    /// the player's round-coin allowance reaches, as the economy values in force set it. Asking 0 pays nothing and
+    /// answers the balance.
     /// </summary>
-    Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance roundCoins, long now, CancellationToken ct);
+    Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, RoundCoinTerms roundCoins, long now, CancellationToken ct);
     Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct);
     Task<long?> SubmitHighscoreAsync(string uid, long score, long now, CancellationToken ct);
     Task<IReadOnlyList<ScoreRow>> TopHighscoresAsync(int count, CancellationToken ct);

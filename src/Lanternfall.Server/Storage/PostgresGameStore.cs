@@ -74,11 +74,8 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
 
     // The lock an UPDATE of the row takes, without writing a new version of it. Each statement after it reads what
     // was committed before it got the lock.
-    protected override async Task<bool> LockPlayerAsync(Db db, string uid)
-    {
-        await db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
-        return true;
-    }
+    protected override Task LockPlayerAsync(Db db, string uid) =>
+        db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
 
     protected override Task LockForMigrationAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", MigrationLockKey));
 

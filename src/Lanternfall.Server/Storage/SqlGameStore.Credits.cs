@@ -25,44 +25,64 @@ internal abstract partial class SqlGameStore
         public long Paid { get; } = Credits.Sum(c => c.Take) + Round.Coins;
     }
 
-    private sealed record Payer(long Coins, long Highscore, bool Owed, long? DueUs);
+    /// <summary>
+    /// Reads all a payment is decided on in one statement: the player, the round allowance's state, the round amounts
+    /// the studio stored, and the open credits oldest first (a row each; one row with no credit when none is open).
+    /// </summary>
+    private const string PayerSql = """
+        SELECT u.coins, u.highscore,
+            (SELECT due_at_us FROM round_coin_allowances WHERE user_id = @u),
+            (SELECT value FROM economy WHERE key = @tower),
+            (SELECT value FROM economy WHERE key = @complete),
+            (SELECT value FROM economy WHERE key = @score),
+            c.credit_key, c.remaining, c.reason
+        FROM users u LEFT JOIN pending_credits c ON c.user_id = u.id AND c.remaining > 0
+        WHERE u.id = @u
+        ORDER BY c.created_at, c.credit_key
+        """;
 
-    private static async Task<Payment?> PlanPaymentAsync(Db db, string uid, long asked, CoinAllowance rule, long now)
+    private sealed record PayerRow(long Coins, long Highscore, long? DueUs, long? Tower, long? Complete, long? Score, string? Key, long Remaining, string Reason);
+
+    private static async Task<Payment?> PlanPaymentAsync(Db db, string uid, long asked, RoundCoinTerms terms, long now)
     {
-        var payer = await db.FirstAsync("""
-            SELECT coins, highscore,
-                EXISTS (SELECT 1 FROM pending_credits WHERE user_id = @u AND remaining > 0),
-                (SELECT due_at_us FROM round_coin_allowances WHERE user_id = @u)
-            FROM users WHERE id = @u
-            """, r => new Payer(Db.L(r, 0), Db.L(r, 1), Db.L(r, 2) != 0, Db.NL(r, 3)), ("@u", uid));
-        if (payer is null)
+        var rows = await db.QueryAsync(PayerSql, r => r.IsDBNull(6)
+                ? new PayerRow(Db.L(r, 0), Db.L(r, 1), Db.NL(r, 2), Db.NL(r, 3), Db.NL(r, 4), Db.NL(r, 5), null, 0, "")
+                : new PayerRow(Db.L(r, 0), Db.L(r, 1), Db.NL(r, 2), Db.NL(r, 3), Db.NL(r, 4), Db.NL(r, 5), Db.S(r, 6), Db.L(r, 7), Db.S(r, 8)),
+            ("@u", uid), ("@tower", EconomyKeys.TowerClearedAmount), ("@complete", EconomyKeys.RoundCompleteAmount), ("@score", EconomyKeys.RoundScoreAmount));
+        if (rows.Count == 0)
             return null;
+        var payer = rows[0];
         var credits = new List<(string Key, long Take, string Reason)>();
         var left = asked;
-        if (left > 0 && payer.Owed)
+        foreach (var credit in rows)
         {
-            var open = await db.QueryAsync("""
-                SELECT credit_key, remaining, reason FROM pending_credits WHERE user_id = @u AND remaining > 0
-                ORDER BY created_at, credit_key
-                """, r => (Key: Db.S(r, 0), Remaining: Db.L(r, 1), Reason: Db.S(r, 2)), ("@u", uid));
-            foreach (var credit in open)
-            {
-                if (left == 0) break;
-                var take = Math.Min(left, credit.Remaining);
-                credits.Add((credit.Key, take, credit.Reason));
-                left -= take;
-            }
+            if (left == 0 || credit.Key is null) break;
+            var take = Math.Min(left, credit.Remaining);
+            credits.Add((credit.Key, take, credit.Reason));
+            left -= take;
         }
-        return new Payment(payer.Coins, payer.Highscore, credits, left > 0 ? RoundCoins(payer.DueUs ?? 0, left, rule, now) : default);
+        var round = left > 0 ? RoundCoins(payer.DueUs ?? 0, left, terms.With(payer.Tower, payer.Complete, payer.Score), now) : default;
+        return new Payment(payer.Coins, payer.Highscore, credits, round);
     }
 
-    public Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, CoinAllowance rule, long now, CancellationToken ct) => WriteAsync(async db =>
+    public async Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, RoundCoinTerms roundCoins, long now, CancellationToken ct)
     {
-        var plan = await PlanPaymentAsync(db, uid, asked, rule, now);
-        // Paying nothing needs no lock: nothing is written, and a credit recorded meanwhile stays owed for the next
-        // call. Paying takes the player's lock first and decides again on what the lock then holds still.
-        if (plan is { Paid: > 0 } && await LockPlayerAsync(db, uid))
-            plan = await PlanPaymentAsync(db, uid, asked, rule, now);
+        // Most calls are owed nothing: that is decided on a reader beside the other reads, not in the writer's line
+        // (SQLite) or a transaction (PostgreSQL). Nothing is written then, and a credit recorded meanwhile stays owed
+        // for the next call.
+        var seen = await ReadAsync(db => PlanPaymentAsync(db, uid, asked, roundCoins, now), ct);
+        if (seen is null)
+            return CoinResult.NoUser;
+        if (seen.Paid == 0)
+            return new CoinResult(CoinOutcome.Done, seen.Coins, seen.Highscore);
+        return await WriteAsync(db => PayWithinAsync(db, uid, asked, reason, roundCoins, now), ct);
+    }
+
+    /// <summary>Takes the player's lock, then decides again on what the lock holds still, and pays.</summary>
+    private async Task<CoinResult> PayWithinAsync(Db db, string uid, long asked, string reason, RoundCoinTerms roundCoins, long now)
+    {
+        await LockPlayerAsync(db, uid);
+        var plan = await PlanPaymentAsync(db, uid, asked, roundCoins, now);
         if (plan is null)
             return CoinResult.NoUser;
         var (credits, round, paid) = (plan.Credits, plan.Round, plan.Paid);
@@ -96,7 +116,7 @@ internal abstract partial class SqlGameStore
         if (round.Coins > 0)
             await InsertLedgerAsync(db, uid, round.Coins, reason, balance + round.Coins, now);
         return new CoinResult(CoinOutcome.Done, row[0], row[1]);
-    }, ct);
+    }
 
     /// <summary>
     /// Round coins come from an allowance that holds one round's worth and fills again over the shortest round

@@ -16,11 +16,8 @@ internal abstract partial class SqlGameStore : IGameStore
     /// <summary>Runs one transaction; committed unless the work asked for a rollback or threw.</summary>
     public abstract Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct);
 
-    /// <summary>
-    /// Holds the player's row until the unit ends, so that writes about one player run one after the other; true
-    /// when what the unit read before may have changed meanwhile, to be read again.
-    /// </summary>
-    protected abstract Task<bool> LockPlayerAsync(Db db, string uid);
+    /// <summary>Holds the player's row until the unit ends, so that writes about one player run one after the other.</summary>
+    protected abstract Task LockPlayerAsync(Db db, string uid);
 
     /// <summary>Keeps two instances that start together from upgrading the schema at once.</summary>
     protected virtual Task LockForMigrationAsync(Db db) => Task.CompletedTask;

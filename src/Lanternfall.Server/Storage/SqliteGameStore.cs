@@ -58,7 +58,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     protected override string AutoIdColumn => "id INTEGER PRIMARY KEY AUTOINCREMENT";
 
     // Writes already run one at a time on the writer loop: nothing read in a unit changes under it.
-    protected override Task<bool> LockPlayerAsync(Db db, string uid) => Task.FromResult(false);
+    protected override Task LockPlayerAsync(Db db, string uid) => Task.CompletedTask;
 
     private Pooled Open()
     {

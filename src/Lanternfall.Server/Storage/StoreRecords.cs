@@ -57,5 +57,48 @@ public sealed record PlayerSummary(string Id, string DisplayName, long Coins, lo
 /// <summary>Coins a player may be paid without an event the server saw: up to <c>Coins</c>, refilled over <c>PeriodMs</c>.</summary>
 public sealed record CoinAllowance(long Coins, long PeriodMs);
 
+/// <summary>
+/// How the round-coin allowance follows from the economy values in force. The store reads the values the studio
+/// stored for the three round amounts in the statement that reads the payer, and lays them over the configured ones.
+/// </summary>
+public sealed class RoundCoinTerms
+{
+    private readonly IReadOnlyDictionary<string, long>? _configured;
+    private readonly Func<IReadOnlyDictionary<string, long>, CoinAllowance>? _allowance;
+    private readonly CoinAllowance _unchanged;
+
+    /// <param name="configured">The values below the studio's stored ones: the defaults and the configuration.</param>
+    /// <param name="allowance">The allowance the values make; it may read only the three round amounts.</param>
+    public RoundCoinTerms(IReadOnlyDictionary<string, long> configured, Func<IReadOnlyDictionary<string, long>, CoinAllowance> allowance)
+    {
+        _configured = configured;
+        _allowance = allowance;
+        _unchanged = allowance(configured);
+    }
+
+    private RoundCoinTerms(CoinAllowance fixedAllowance) => _unchanged = fixedAllowance;
+
+    /// <summary>An allowance that no economy value changes (none at all, for coins paid from records only).</summary>
+    public static RoundCoinTerms Fixed(CoinAllowance allowance) => new(allowance);
+
+    /// <summary>The allowance with the values the studio stored (null: none stored) laid over the configured ones.</summary>
+    public CoinAllowance With(long? towerCleared, long? roundComplete, long? roundScore)
+    {
+        if (_configured is null || _allowance is null || towerCleared is null && roundComplete is null && roundScore is null)
+            return _unchanged;
+        var values = new Dictionary<string, long>(_configured);
+        Lay(EconomyKeys.TowerClearedAmount, towerCleared);
+        Lay(EconomyKeys.RoundCompleteAmount, roundComplete);
+        Lay(EconomyKeys.RoundScoreAmount, roundScore);
+        return _allowance(values);
+
+        void Lay(string key, long? stored)
+        {
+            if (stored is { } value)
+                values[key] = value;
+        }
+    }
+}
+
 /// <summary>How refresh tokens age: a retry window after a rotation, the life of a sign-in, how long spent ones are kept.</summary>
 public sealed record RefreshPolicy(long RetryGraceMs, long LifetimeMs, long KeepSpentMs);
