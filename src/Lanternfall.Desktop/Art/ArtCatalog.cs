@@ -77,10 +77,13 @@ public static class ArtCatalog
     /// bottom-up like a render texture read back, freed with UnloadImage. Null when the key has no such art or the
     /// art turned out to need the GPU after all.
     /// </summary>
-    public static Image? PaintOnProcessor(string key, int cores)
+    public static Image? PaintOnProcessor(string key, int cores) => PaintOnProcessorAsync(key, cores).GetAwaiter().GetResult();
+
+    /// <summary>As <see cref="PaintOnProcessor"/>, on the painting threads, behind the pictures asked for before.</summary>
+    public static Task<Image?> PaintOnProcessorAsync(string key, int cores)
     {
-        if (!PaintsOnProcessor(key) || !Entries.TryGetValue(key, out var e)) return null;
-        return SoftPainter.Paint(e.W, e.H, e.Paint, cores);
+        if (!PaintsOnProcessor(key) || !Entries.TryGetValue(key, out var e)) return Task.FromResult<Image?>(null);
+        return SoftPainter.PaintAsync(e.W, e.H, e.Paint, cores);
     }
 
     /// <summary>Every key there is a picture for.</summary>

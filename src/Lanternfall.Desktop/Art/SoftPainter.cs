@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Lanternfall.Desktop.Art;
@@ -60,30 +61,78 @@ internal static unsafe class SoftPainter
     }
 
     /// <summary>The painted picture (RGBA, bottom-up, freed with UnloadImage), or null when the art needs the GPU.</summary>
-    public static Image? Paint(int width, int height, Action<Font> paint, int bands)
+    public static Image? Paint(int width, int height, Action<Font> paint, int bands) => PaintAsync(width, height, paint, bands).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Paints on the painting threads: its bands join the queue behind those of pictures asked for before it. The
+    /// threads are the painter's own, so a first start's painting never holds up the work the start-up hands the
+    /// thread pool (settings, the backend, the scene), and no pool thread waits for a band.
+    /// </summary>
+    public static Task<Image?> PaintAsync(int width, int height, Action<Font> paint, int bands)
     {
         var size = (long)width * height * 4;
-        if (width <= 0 || height <= 0 || size > int.MaxValue) return null;
+        if (width <= 0 || height <= 0 || size > int.MaxValue) return Task.FromResult<Image?>(null);
         // Zeroed: the transparent picture the art paints over.
         var pixels = (byte*)Raylib.MemAlloc((uint)size);
-        if (pixels == null) return null;
+        if (pixels == null) return Task.FromResult<Image?>(null);
         bands = Math.Clamp(Math.Min(bands, height / LeastBandRows), 1, height);
         var rows = (height + bands - 1) / bands;
+        var done = new TaskCompletionSource<Image?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var job = new Job();
+        var left = bands;
         var unsupported = 0;
-        using (var job = new Job())
+        StartThreads();
+        for (int band = 0; band < bands; band++)
         {
-            Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>
+            var top = band * rows;
+            Work.Add(() =>
             {
-                var canvas = new SoftCanvas(pixels, width, height, band * rows, (band + 1) * rows);
-                using (Gfx.Into(canvas, job)) paint(default);
-                if (canvas.Unsupported) Interlocked.Exchange(ref unsupported, 1);
+                try
+                {
+                    var canvas = new SoftCanvas(pixels, width, height, top, top + rows);
+                    using (Gfx.Into(canvas, job)) paint(default);
+                    if (canvas.Unsupported) Interlocked.Exchange(ref unsupported, 1);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Art that fails here is painted on the GPU instead, as art that needs it is.
+                    Interlocked.Exchange(ref unsupported, 1);
+                }
+                finally
+                {
+                    if (Interlocked.Decrement(ref left) == 0)
+                    {
+                        job.Dispose();
+                        if (unsupported != 0)
+                        {
+                            Raylib.MemFree(pixels);
+                            done.SetResult(null);
+                        }
+                        else
+                        {
+                            done.SetResult(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                        }
+                    }
+                }
             });
         }
-        if (unsupported != 0)
+        return done.Task;
+    }
+
+    private static readonly BlockingCollection<Action> Work = new(new ConcurrentQueue<Action>());
+    private static int _started;
+
+    /// <summary>One painting thread a core, started the first time a picture is painted, ending with the process.</summary>
+    private static void StartThreads()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        for (int i = 0; i < Environment.ProcessorCount; i++)
         {
-            Raylib.MemFree(pixels);
-            return null;
+            new Thread(() =>
+            {
+                foreach (var work in Work.GetConsumingEnumerable()) work();
+            })
+            { IsBackground = true, Name = "Painter" }.Start();
         }
-        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 }

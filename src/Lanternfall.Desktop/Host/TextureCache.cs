@@ -73,7 +73,7 @@ public sealed class TextureCache : IDisposable
             // and then written to the cache from the same pixels.
             if (!ArtCatalog.PaintsOnProcessor(key)) return;
             _unsaved.Add(key);
-            _reading[key] = Task.Run(() => PaintOnWorkers(key));
+            _reading[key] = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t => WithMipmaps(t.Result), TaskScheduler.Default);
             return;
         }
         _reading[key] = Task.Run(() =>
@@ -89,9 +89,11 @@ public sealed class TextureCache : IDisposable
     // Painted on workers and not written to the cache yet: written once uploaded, from the same pixels.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
 
-    private static Image? PaintOnWorkers(string key)
+    private static Image? PaintOnWorkers(string key) => WithMipmaps(ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount));
+
+    private static Image? WithMipmaps(Image? painted)
     {
-        if (ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount) is not { } image) return null;
+        if (painted is not { } image) return null;
         // The cache keeps the picture itself; its mipmaps follow it in the same buffer, for the upload only.
         if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
         return image;
@@ -322,17 +324,17 @@ public sealed class TextureCache : IDisposable
     private void PaintAhead(string key)
     {
         Interlocked.Increment(ref _pendingWrites);
-        _ = Task.Run(() =>
+        _ = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t =>
         {
             try
             {
-                if (ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount) is { } image) Save(key, image);
+                if (t.Result is { } image) Save(key, image);
             }
             finally
             {
                 Interlocked.Decrement(ref _pendingWrites);
             }
-        });
+        }, TaskScheduler.Default);
     }
 
     private enum Read { Made, Pending, NotCached }
