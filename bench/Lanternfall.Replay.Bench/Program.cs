@@ -187,7 +187,8 @@ Console.WriteLine($"verified rounds per second on {threads} threads at once: {al
     $"best of {passes} passes, {threads} x {played.Count * laps} rounds)");
 Console.WriteLine($"collector on {threads} threads: {(GCSettings.IsServerGC ? "server" : "workstation")}, {GCSettings.LatencyMode}; " +
     $"{gen0 / (double)passes:F1} gen0, {gen1 / (double)passes:F1} gen1, {gen2 / (double)passes:F1} gen2 collections per pass; " +
-    $"paused {100 * gcPause / gcWall:F1}% of the time; {allocated / gcWall / (1 << 20):F0} MiB allocated per second");
+    $"paused {100 * gcPause / gcWall:F1}% of the time; {allocated / gcWall / (1 << 20):F0} MiB allocated per second; " +
+    $"process at most {Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MiB resident");
 // Where other work shares the machine, the threads do not have their cores all the time: rounds per second of the
 // threads' own processor time tells what a core gives while it runs them.
 var cpuSeconds = cpu.Sum();

@@ -21,12 +21,56 @@ namespace Lanternfall.Desktop;
 /// </summary>
 public static class DesktopApp
 {
-    public static int Run(Options options)
+    /// <summary>
+    /// Reads the command line and runs the game. The window opens on this thread at once, as the command line asks
+    /// for it at a glance, while a worker reads the command line in full and starts everything that needs no window;
+    /// a command line that turns out wrong closes the window again and ends with the usage. Help, and anything the
+    /// glance does not understand, is read first and opens no window before it is understood.
+    /// </summary>
+    public static int Start(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (WindowRequest.Scan(args) is not { } asked)
+        {
+            var options = Read(args, out var exitCode);
+            return options == null ? exitCode : Run(options);
+        }
+        var preparing = Task.Run(() =>
+        {
+            var options = Read(args, out var exitCode);
+            return (Started: options == null ? null : Prepare(options), ExitCode: exitCode);
+        });
+        var opened = GameWindow.Open(asked.Width, asked.Height, asked.Fullscreen);
+        var (started, code) = preparing.GetAwaiter().GetResult();
+        if (started == null)
+        {
+            if (opened) Raylib.CloseWindow();
+            return code;
+        }
+        if (opened) asked.Correct(started.Options);
+        return Run(started, opened);
+    }
+
+    private static Options? Read(string[] args, out int exitCode) =>
+        new OptionsParser(GameScenes.Names).Parse(args, Console.Out, Console.Error, out exitCode);
+
+    /// <summary>Runs the game with these options, the window opened after what needs no window has started.</summary>
+    private static int Run(Options options)
+    {
+        var started = Prepare(options);
+        return Run(started, GameWindow.Open(options.Width, options.Height, options.Fullscreen));
+    }
+
+    /// <summary>What starts before the window is there (or while it opens on the main thread), all of it on workers or windowless.</summary>
+    private sealed record Started(Options Options, FrameTiming Timing, FileLog Log, Task<JsonSettingsStore> Loading, DesktopDevice Device, Task<(BackendConnection Backend, HttpPushMessaging Push)> Connecting, Task Links,
+        TextureCache Textures, Task<IReadOnlyList<string>> Later, FontBuilder FontBuilder, RaylibAudio Audio, Func<Built> Build, Task<Built>? Building);
+
+    private static Started Prepare(Options options)
     {
         var timing = new FrameTiming();
         timing.Mark("main");
         var dataFolder = AppPaths.DataFolder();
-        using var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
         // First, so that a crash anywhere after this leaves a report.
         var crashes = new DesktopCrashReporter(dataFolder, PlatformHttp.Shared, log);
         crashes.Start();
@@ -43,7 +87,6 @@ public static class DesktopApp
             timing.Mark("backend");
             return (Backend: opened, Push: push);
         });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The addresses are needed only when the player opens one; reading them must not hold up the window.
         var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
@@ -51,19 +94,34 @@ public static class DesktopApp
         // The first screen's pictures are read from the cache while the window opens: those it showed last time.
         var firstScene = options.Scene ?? GameScenes.First;
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
+        // What later screens show is worked out on a worker (the catalog of pictures is built the first time it is asked).
+        var later = Task.Run(() => PicturePlan.LaterScreens(loading.Result));
         var clips = RaylibAudio.MakeClips();
         var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         var audio = new RaylibAudio(log, music, openNow: false, clips);
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
         // waits for the window, whose size the scene is laid out for.
-        Task<Built> building = null!;
-        Built Build() => BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
-        if (!options.Fullscreen) building = Task.Run(Build);
-        if (!GameWindow.Open(options, log))
+        Built Build()
         {
+            var built = BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
+            // Its pictures are read (or, on a first start, painted on workers) from now on, while the window opens.
+            textures.StartReading(TextureCache.ShownBy(built.Game.Scene));
+            return built;
+        }
+        return new Started(options, timing, log, loading, device, connecting, links, textures, later, fontBuilder, audio, Build,
+            options.Fullscreen ? null : Task.Run(Build));
+    }
+
+    private static int Run(Started started, bool windowOpened)
+    {
+        var (options, timing, log, loading, device, connecting, links, textures, later, fontBuilder, audio, build, building) = started;
+        using var fileLog = log;
+        if (!windowOpened)
+        {
+            log.Log(GameWindow.NotOpenedLog);
             // The scene being built is waited for (bounded), so the backend's clients are not closed under it.
-            if (!options.Fullscreen) building.Wait(TimeSpan.FromSeconds(10));
+            building?.Wait(TimeSpan.FromSeconds(10));
             var (opened, pushing) = connecting.Result;
             pushing.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
             DesktopBackend.Close(opened);
@@ -78,14 +136,13 @@ public static class DesktopApp
         var font = fontBuilder.Finish();
         timing.Mark("font");
         textures.SetFont(font);
-        if (options.Fullscreen) building = Task.FromResult(Build());
-        var (game, backend, push) = building.GetAwaiter().GetResult();
+        var (game, backend, push) = building?.GetAwaiter().GetResult() ?? build();
         timing.Mark("scene");
         textures.Pictures = game.Pictures;
         DesktopBackend.StartAfterFirstFrame(backend, game);
         // Reading starts now; the frame loop waits for these before its first frame, which is then complete.
         textures.StartReading(TextureCache.ShownBy(game.Scene));
-        PicturePlan.QueueLaterScreens(textures, settings);
+        PicturePlan.QueueLaterScreens(textures, later.GetAwaiter().GetResult());
 
         var waker = EventWaker.TryCreate();
         var renderer = new SceneRenderer(textures, new TextDrawer(font));

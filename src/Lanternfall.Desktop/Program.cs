@@ -1,6 +1,5 @@
 using Lanternfall.Desktop;
 using Lanternfall.Desktop.Host;
-using Lanternfall.Game.Scenes;
 using Lanternfall.Services;
 
 // Before anything allocates pictures or loads the GL libraries.
@@ -11,5 +10,4 @@ GraphicsPreload.Start();
 // The shared HTTP client (retries, timeouts) takes a while to build, and the crash reporter wants it first of all.
 _ = Task.Run(() => PlatformHttp.Shared);
 
-var options = new OptionsParser(GameScenes.Names).Parse(args, Console.Out, Console.Error, out var exitCode);
-return options == null ? exitCode : DesktopApp.Run(options);
+return DesktopApp.Start(args);

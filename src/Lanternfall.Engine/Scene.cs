@@ -354,14 +354,19 @@ public sealed class Scene
     {
         if (_live.Length < count) _live = new int[Math.Max(count, _live.Length * 2)];
         if (_rest.Length < count) _rest = new int[_live.Length];
-        _liveCount = _restCount = 0;
-        for (var i = 0; i < count; i++)
+        // Run again after most changes, over every updated behaviour: the flags first, the walk up the parents last.
+        var updatable = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_updatable)[..count];
+        var live = _live;
+        var rest = _rest;
+        int liveCount = 0, restCount = 0;
+        for (var i = 0; i < updatable.Length; i++)
         {
-            var b = _updatable[i];
-            if (!b.Started || !b.IsLive || b.Sleeping) continue;
-            _live[_liveCount++] = i;
-            if (b.Rests) _rest[_restCount++] = i;
+            var b = updatable[i];
+            if (!b.Started || b.Sleeping || !b.IsLive) continue;
+            live[liveCount++] = i;
+            if (b.Rests) rest[restCount++] = i;
         }
+        (_liveCount, _restCount) = (liveCount, restCount);
         _liveAt = _changes;
     }
 

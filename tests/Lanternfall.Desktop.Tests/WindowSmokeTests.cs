@@ -47,6 +47,20 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(loops < 420, $"{loops} turns of the loop in 14 s: it did not rest\n{output}");
     }
 
+    [SkippableFact]
+    public void A_bad_command_line_closes_the_window_it_opened_and_ends_with_the_usage()
+    {
+        var launcher = GameProcess.VirtualScreen();
+        Skip.If(launcher == null, "Needs a display: neither DISPLAY nor xvfb-run is available on this machine.");
+
+        // The window opens while the command line is read; the unknown scene is found only in the full reading.
+        var (exit, output) = RunGame(launcher!, "--scene", "Nowhere", "--frames", "5");
+
+        Assert.True(exit == 2, $"exit {exit}:\n{output}");
+        Assert.Contains("Nowhere", output);
+        Assert.Contains("--screenshot <FILE>", output);
+    }
+
     [Fact]
     public void Help_lists_the_options()
     {

@@ -19,7 +19,7 @@ internal static class AvatarArt
         };
         ClearTo(Darken(bottom, 0.4f));
         Circle(C0, C0, 126, Darken(bottom, 0.45f));
-        Raylib.DrawCircleGradient((int)C0, (int)C0 - 20, 124, top, bottom);
+        Gfx.DrawCircleGradient((int)C0, (int)C0 - 20, 124, top, bottom);
         Glow(C0, 80, 90, Fade(C(255, 255, 255), 0.25f));
         switch (which)
         {
@@ -76,7 +76,7 @@ internal static class AvatarArt
         Ellipse(C0, 200, 52, 56, 0, light);
         for (int r = 0; r < 3; r++)
             for (int i = -2; i <= 2; i++)
-                Raylib.DrawRing(new Vector2(C0 + i * 16 + (r % 2) * 8, 180 + r * 16), 5, 7, 20, 160, 10, Fade(brown, 0.6f));
+                Gfx.DrawRing(new Vector2(C0 + i * 16 + (r % 2) * 8, 180 + r * 16), 5, 7, 20, 160, 10, Fade(brown, 0.6f));
         Circle(92, 124, 36, C(250, 240, 220)); Circle(164, 124, 36, C(250, 240, 220));
         Ring(92, 124, 34, 38, Darken(brown, 0.2f)); Ring(164, 124, 34, 38, Darken(brown, 0.2f));
         Circle(92, 124, 20, C(250, 186, 40)); Circle(164, 124, 20, C(250, 186, 40));
@@ -106,8 +106,8 @@ internal static class AvatarArt
         Ellipse(96, 134, 5, 13, 0, ink); Ellipse(160, 134, 5, 13, 0, ink);
         Circle(101, 128, 4, C(255, 255, 255)); Circle(165, 128, 4, C(255, 255, 255));
         Tri(new Vector2(118, 156), new Vector2(138, 156), new Vector2(128, 166), pink);
-        Raylib.DrawRing(new Vector2(119, 168), 7, 9.5f, 0, 180, 12, ink);
-        Raylib.DrawRing(new Vector2(137, 168), 7, 9.5f, 0, 180, 12, ink);
+        Gfx.DrawRing(new Vector2(119, 168), 7, 9.5f, 0, 180, 12, ink);
+        Gfx.DrawRing(new Vector2(137, 168), 7, 9.5f, 0, 180, 12, ink);
         foreach (int s in new[] { -1, 1 })
             for (int i = 0; i < 3; i++)
                 Line(C0 + s * 40, 162 + i * 8, C0 + s * 84, 154 + i * 12, 2, Fade(C(250, 250, 255), 0.9f));

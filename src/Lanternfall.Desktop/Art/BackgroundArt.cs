@@ -13,7 +13,7 @@ internal static class BackgroundArt
     public static void Felt()
     {
         var edge = C(12, 66, 40); var centre = C(40, 136, 84);
-        Raylib.DrawRectangle(0, 0, W, H, edge);
+        Gfx.DrawRectangle(0, 0, W, H, edge);
         SmoothRadial(W / 2f, H / 2f, 1300, 820, centre, edge, 48);
         Grain(0.06f, 0.10f);
         // A faint damask lattice, strongest towards the rim so the play area stays calm.
@@ -21,9 +21,9 @@ internal static class BackgroundArt
         for (int d = -H; d < W + H; d += 90)
         {
             var a = new Vector2(d, 0); var b = new Vector2(d + H, H);
-            if (Clip(ref a, ref b, 0, 0, W, H)) Raylib.DrawLineEx(a, b, 2, line);
+            if (Clip(ref a, ref b, 0, 0, W, H)) Gfx.DrawLineEx(a, b, 2, line);
             a = new Vector2(d, 0); b = new Vector2(d - H, H);
-            if (Clip(ref a, ref b, 0, 0, W, H)) Raylib.DrawLineEx(a, b, 2, line);
+            if (Clip(ref a, ref b, 0, 0, W, H)) Gfx.DrawLineEx(a, b, 2, line);
         }
         for (int y = 0; y <= H + 45; y += 90)
             for (int x = (y / 90 % 2) * 45; x <= W + 45; x += 90)
@@ -36,8 +36,8 @@ internal static class BackgroundArt
 
     public static void Dusk()
     {
-        Raylib.DrawRectangleGradientV(0, 0, W, H / 2, C(16, 18, 52), C(44, 30, 84));
-        Raylib.DrawRectangleGradientV(0, H / 2, W, H / 2 + 1, C(44, 30, 84), C(58, 30, 70));
+        Gfx.DrawRectangleGradientV(0, 0, W, H / 2, C(16, 18, 52), C(44, 30, 84));
+        Gfx.DrawRectangleGradientV(0, H / 2, W, H / 2 + 1, C(44, 30, 84), C(58, 30, 70));
         // Warm pool of lantern light on the table.
         RadialEllipse(W / 2f, H * 0.62f, 1100, 520, Fade(C(120, 64, 96), 0.55f), Fade(C(120, 64, 96), 0f));
         Grain(0.05f, 0.08f);
@@ -65,7 +65,7 @@ internal static class BackgroundArt
         for (int i = 1; i <= 60; i++)
         {
             var p = At(i / 60f);
-            Raylib.DrawLineEx(prev, p, 3, cord);
+            Gfx.DrawLineEx(prev, p, 3, cord);
             prev = p;
         }
         var hues = new[] { C(255, 168, 64), C(240, 96, 70), C(255, 206, 96), C(236, 120, 150) };
@@ -74,7 +74,7 @@ internal static class BackgroundArt
             float t = (i + 0.5f) / count;
             var p = At(t);
             float drop = (16 + Hash(i + seed * 31) * 30) * near, h = (80 + Hash(i * 3 + seed) * 30) * near;
-            Raylib.DrawLineEx(p, new Vector2(p.X, p.Y + drop), 2, cord);
+            Gfx.DrawLineEx(p, new Vector2(p.X, p.Y + drop), 2, cord);
             var body = Mix(C(44, 30, 84), hues[(i + seed) % hues.Length], 0.45f + 0.55f * near);
             LanternShape.Draw(p.X, p.Y + drop + h * 0.6f, h, body, C(60, 30, 40), near);
         }
@@ -83,11 +83,11 @@ internal static class BackgroundArt
     /// <summary>An elliptical radial gradient: inner colour at the centre to outer at the rim.</summary>
     private static void RadialEllipse(float cx, float cy, float rx, float ry, Color inner, Color outer)
     {
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(cx, cy, 0);
-        Rlgl.Scalef(rx / ry, 1, 1);
-        Raylib.DrawCircleGradient(0, 0, ry, inner, outer);
-        Rlgl.PopMatrix();
+        Gfx.PushMatrix();
+        Gfx.Translate(cx, cy);
+        Gfx.Scale(rx / ry, 1);
+        Gfx.DrawCircleGradient(0, 0, ry, inner, outer);
+        Gfx.PopMatrix();
     }
 
     /// <summary>A smooth elliptical gradient from stacked ellipses, eased so no rim shows.</summary>
@@ -106,34 +106,30 @@ internal static class BackgroundArt
     private static void Grain(float fine, float broad)
     {
         // Raylib seeds its generator from the clock when the window opens; a fixed seed paints the same table every start.
-        _ = Raylib.SetRandomSeed(GrainSeed);
-        var noise = Raylib.GenImageWhiteNoise(512, 512, 0.5f);
-        var cloud = Raylib.GenImagePerlinNoise(192, 108, 0, 0, 3f);
-        var tn = Raylib.LoadTextureFromImage(noise);
-        var tc = Raylib.LoadTextureFromImage(cloud);
-        Raylib.UnloadImage(noise);
-        Raylib.UnloadImage(cloud);
-        Raylib.SetTextureFilter(tc, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(tn, TextureFilter.Bilinear);
-        Raylib.DrawTexturePro(tc, new Rectangle(0, 0, 192, 108), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Fade(Color.White, broad));
+        var noise = Gfx.WhiteNoise(512, 512, 0.5f, GrainSeed);
+        var cloud = Gfx.PerlinNoise(192, 108, 0, 0, 3f);
+        var tn = Gfx.LoadTexture(noise, TextureFilter.Bilinear);
+        var tc = Gfx.LoadTexture(cloud, TextureFilter.Bilinear);
+        Gfx.UnloadImage(noise);
+        Gfx.UnloadImage(cloud);
+        Gfx.DrawTexturePro(tc, new Rectangle(0, 0, 192, 108), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Fade(Color.White, broad));
         for (int y = 0; y < H; y += 1024)
             for (int x = 0; x < W; x += 1024)
-                Raylib.DrawTexturePro(tn, new Rectangle(0, 0, 512, 512), new Rectangle(x, y, 1024, 1024), Vector2.Zero, 0, Fade(Color.White, fine));
-        Raylib.DrawTexturePro(tn, new Rectangle(0, 0, 512, 512), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Fade(Color.Black, fine));
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadTexture(tn);
-        Raylib.UnloadTexture(tc);
+                Gfx.DrawTexturePro(tn, new Rectangle(0, 0, 512, 512), new Rectangle(x, y, 1024, 1024), Vector2.Zero, 0, Fade(Color.White, fine));
+        Gfx.DrawTexturePro(tn, new Rectangle(0, 0, 512, 512), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Fade(Color.Black, fine));
+        Gfx.Flush();
+        Gfx.UnloadTexture(tn);
+        Gfx.UnloadTexture(tc);
     }
 
     /// <summary>Darkens toward the rim and corners.</summary>
     private static void Vignette(float density, int alpha)
     {
-        var img = Raylib.GenImageGradientRadial(128, 128, density, new Color(0, 0, 0, 0), new Color(0, 0, 0, alpha));
-        var t = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        Raylib.DrawTexturePro(t, new Rectangle(1, 1, 126, 126), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadTexture(t);
+        var img = Gfx.GradientRadial(128, 128, density, new Color(0, 0, 0, 0), new Color(0, 0, 0, alpha));
+        var t = Gfx.LoadTexture(img, TextureFilter.Bilinear);
+        Gfx.UnloadImage(img);
+        Gfx.DrawTexturePro(t, new Rectangle(1, 1, 126, 126), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Color.White);
+        Gfx.Flush();
+        Gfx.UnloadTexture(t);
     }
 }

@@ -12,9 +12,9 @@ internal static class BadgeArt
         const float c = 64;
         ClearTo(C(150, 96, 10));
         Circle(c, c + 3, 60, C(150, 92, 16));
-        Raylib.DrawCircleGradient((int)c, (int)c, 58, C(255, 226, 110), C(222, 150, 26));
+        Gfx.DrawCircleGradient((int)c, (int)c, 58, C(255, 226, 110), C(222, 150, 26));
         Ring(c, c, 45, 50, C(196, 124, 18));
-        Raylib.DrawCircleGradient((int)c, (int)c, 45, C(255, 214, 80), C(236, 166, 34));
+        Gfx.DrawCircleGradient((int)c, (int)c, 45, C(255, 214, 80), C(236, 166, 34));
         // Embossed star: a dark copy offset below, then the face.
         Star(c, c + 3, 30, 13, 5, 0, C(176, 106, 14));
         Star(c, c, 30, 13, 5, 0, C(255, 236, 140));
@@ -35,13 +35,13 @@ internal static class BadgeArt
         ClearTo(dark);
         // Crown and side button.
         RoundRect(54, 4, 20, 12, 4, dark);
-        Raylib.DrawRectangleRec(new Rectangle(59, 12, 10, 10), dark);
+        Gfx.DrawRectangleRec(new Rectangle(59, 12, 10, 10), dark);
         Quad(new Vector2(96, 26), new Vector2(106, 36), new Vector2(100, 42), new Vector2(90, 32), dark);
         Circle(cx, cy + 3, 54, Fade(C(0, 0, 0), 0.25f));
-        Raylib.DrawCircleGradient((int)cx, (int)cy, 54, Lighten(rim, 0.25f), rim);
+        Gfx.DrawCircleGradient((int)cx, (int)cy, 54, Lighten(rim, 0.25f), rim);
         Ring(cx, cy, 50, 54, dark);
         var face = frozen ? C(226, 244, 255) : C(255, 252, 244);
-        Raylib.DrawCircleGradient((int)cx, (int)cy, 42, face, Darken(face, 0.08f));
+        Gfx.DrawCircleGradient((int)cx, (int)cy, 42, face, Darken(face, 0.08f));
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.Tau / 12;
@@ -49,7 +49,7 @@ internal static class BadgeArt
             Line(cx + MathF.Cos(a) * r0, cy + MathF.Sin(a) * r0, cx + MathF.Cos(a) * 39, cy + MathF.Sin(a) * 39, i % 3 == 0 ? 4 : 2, C(60, 60, 70));
         }
         // A red wedge of elapsed time, then the hand.
-        Raylib.DrawCircleSector(new Vector2(cx, cy), 28, -90, 30, 24, Fade(frozen ? C(120, 180, 230) : C(240, 120, 110), 0.35f));
+        Gfx.DrawCircleSector(new Vector2(cx, cy), 28, -90, 30, 24, Fade(frozen ? C(120, 180, 230) : C(240, 120, 110), 0.35f));
         Line(cx, cy, cx + MathF.Cos(MathF.PI / 6) * 30, cy + MathF.Sin(MathF.PI / 6) * 30, 4, C(40, 40, 50));
         Line(cx, cy, cx, cy - 24, 5, C(40, 40, 50));
         Circle(cx, cy, 5, dark);
@@ -57,7 +57,7 @@ internal static class BadgeArt
         if (!frozen) return;
         // Ice: a frosty sheen, icicles hanging from the rim, a snowflake and sparkles.
         Circle(cx, cy, 42, Fade(C(200, 236, 255), 0.35f));
-        Raylib.DrawRing(new Vector2(cx, cy), 46, 56, 180, 360, 48, Fade(C(236, 250, 255), 0.85f));
+        Gfx.DrawRing(new Vector2(cx, cy), 46, 56, 180, 360, 48, Fade(C(236, 250, 255), 0.85f));
         for (int i = 0; i < 7; i++)
         {
             float a = MathF.PI * (0.12f + 0.76f * i / 6f);
@@ -118,7 +118,7 @@ internal static class BadgeArt
             var q = o + new Vector2(MathF.Cos(a + half), MathF.Sin(a + half)) * len;
             GradTri(o, Fade(w, 0.55f), p, Fade(w, 0), q, Fade(w, 0));
         }
-        Raylib.DrawCircleGradient((int)c, (int)c, 250, Fade(w, 0.5f), Fade(w, 0));
-        Raylib.DrawCircleGradient((int)c, (int)c, 120, Fade(w, 0.6f), Fade(w, 0));
+        Gfx.DrawCircleGradient((int)c, (int)c, 250, Fade(w, 0.5f), Fade(w, 0));
+        Gfx.DrawCircleGradient((int)c, (int)c, 120, Fade(w, 0.6f), Fade(w, 0));
     }
 }

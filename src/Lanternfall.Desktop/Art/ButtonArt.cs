@@ -39,7 +39,7 @@ internal static class ButtonArt
         ClearTo(C(120, 110, 100));
         Circle(c, c + 6, 74, Fade(C(0, 0, 0), 0.3f));
         Circle(c, c + 4, 72, C(150, 140, 128));
-        Raylib.DrawCircleGradient((int)c, (int)c, 70, C(255, 255, 255), C(214, 206, 194));
+        Gfx.DrawCircleGradient((int)c, (int)c, 70, C(255, 255, 255), C(214, 206, 194));
         Ring(c, c, 66, 70, Fade(C(255, 255, 255), 0.8f));
         Ellipse(c, c - 34, 42, 22, 0, Fade(C(255, 255, 255), 0.55f));
         Ring(c, c, 70, 72, Fade(Darken(b, 0.5f), 0.6f));

@@ -35,9 +35,9 @@ internal static class CardBackArt
         for (float d = -H; d < W + H; d += step)
         {
             var a = new Vector2(d, 0); var b = new Vector2(d + H, H);
-            if (Clip(ref a, ref b, x0, y0, x1, y1)) Raylib.DrawLineEx(a, b, thick, c);
+            if (Clip(ref a, ref b, x0, y0, x1, y1)) Gfx.DrawLineEx(a, b, thick, c);
             a = new Vector2(d, 0); b = new Vector2(d - H, H);
-            if (Clip(ref a, ref b, x0, y0, x1, y1)) Raylib.DrawLineEx(a, b, thick, c);
+            if (Clip(ref a, ref b, x0, y0, x1, y1)) Gfx.DrawLineEx(a, b, thick, c);
         }
     }
 
@@ -109,16 +109,16 @@ internal static class CardBackArt
         // Fan corners.
         foreach (var (fx, fy, a) in new[] { (X0 + 6f, Y0 + 6f, 0f), (X1 - 6f, Y0 + 6f, 90f), (X1 - 6f, Y1 - 6f, 180f), (X0 + 6f, Y1 - 6f, 270f) })
         {
-            Raylib.DrawCircleSector(new Vector2(fx, fy), 34, a, a + 90, 24, Fade(teal, 0.35f));
-            Raylib.DrawRing(new Vector2(fx, fy), 22, 25, a, a + 90, 24, gold);
-            Raylib.DrawRing(new Vector2(fx, fy), 34, 36, a, a + 90, 24, Fade(gold, 0.7f));
+            Gfx.DrawCircleSector(new Vector2(fx, fy), 34, a, a + 90, 24, Fade(teal, 0.35f));
+            Gfx.DrawRing(new Vector2(fx, fy), 22, 25, a, a + 90, 24, gold);
+            Gfx.DrawRing(new Vector2(fx, fy), 34, 36, a, a + 90, 24, Fade(gold, 0.7f));
         }
         // Centre: diamond medallion with a crescent moon and lantern.
         Span<Vector2> dia = stackalloc Vector2[] { new(cx, cy - 76), new(cx + 58, cy), new(cx, cy + 76), new(cx - 58, cy) };
         Poly(dia, deep);
-        for (int i = 0; i < 4; i++) Raylib.DrawLineEx(dia[i], dia[(i + 1) % 4], 2.5f, gold);
+        for (int i = 0; i < 4; i++) Gfx.DrawLineEx(dia[i], dia[(i + 1) % 4], 2.5f, gold);
         Span<Vector2> dia2 = stackalloc Vector2[] { new(cx, cy - 66), new(cx + 50, cy), new(cx, cy + 66), new(cx - 50, cy) };
-        for (int i = 0; i < 4; i++) Raylib.DrawLineEx(dia2[i], dia2[(i + 1) % 4], 1, Fade(teal, 0.8f));
+        for (int i = 0; i < 4; i++) Gfx.DrawLineEx(dia2[i], dia2[(i + 1) % 4], 1, Fade(teal, 0.8f));
         Circle(cx, cy, 30, Fade(teal, 0.18f));
         Circle(cx - 6, cy - 4, 22, gold);
         Circle(cx + 3, cy - 9, 19, deep);

@@ -19,7 +19,7 @@ internal static class CourtFigureArt
         for (float d = -300; d < 300; d += 16)
         {
             var a = new Vector2(x0 + d, y0); var b = new Vector2(x0 + d + 300, y0 + 300);
-            if (Clip(ref a, ref b, x0 + 2, y0 + 2, x1 - 2, y1 - 2)) Raylib.DrawLineEx(a, b, 1, lat);
+            if (Clip(ref a, ref b, x0 + 2, y0 + 2, x1 - 2, y1 - 2)) Gfx.DrawLineEx(a, b, 1, lat);
         }
         var robe = Robe(st, suit);
         Bust(st, suit, rank, W / 2f, mid, 0.96f, robe, font);
@@ -72,9 +72,9 @@ internal static class CourtFigureArt
     private static void Bust(CardStyle st, Suit suit, int rank, float bx, float by, float s, Color robe, Font font)
     {
         Vector2 P(float x, float y) => new(bx + x * s, by + y * s);
-        void Cir(float x, float y, float r, Color c) => Raylib.DrawCircleV(P(x, y), r * s, c);
+        void Cir(float x, float y, float r, Color c) => Gfx.DrawCircleV(P(x, y), r * s, c);
         void Ell(float x, float y, float rx, float ry, float a, Color c) => Ellipse(bx + x * s, by + y * s, rx * s, ry * s, a, c);
-        void Ln(float xa, float ya, float xb, float yb, float t, Color c) => Raylib.DrawLineEx(P(xa, ya), P(xb, yb), t * s, c);
+        void Ln(float xa, float ya, float xb, float yb, float t, Color c) => Gfx.DrawLineEx(P(xa, ya), P(xb, yb), t * s, c);
 
         var second = SecondColour(st, suit);
         var gold = st.Gold; var dark = Darken(robe, 0.35f);
@@ -96,11 +96,11 @@ internal static class CourtFigureArt
         {
             // Long hair behind the head.
             Ell(0, -84, 28, 29, 0, hair);
-            Raylib.DrawRectangleRounded(new Rectangle(bx - 31 * s, by - 88 * s, 15 * s, 40 * s), 0.8f, 8, hair);
-            Raylib.DrawRectangleRounded(new Rectangle(bx + 16 * s, by - 88 * s, 15 * s, 40 * s), 0.8f, 8, hair);
+            Gfx.DrawRectangleRounded(new Rectangle(bx - 31 * s, by - 88 * s, 15 * s, 40 * s), 0.8f, 8, hair);
+            Gfx.DrawRectangleRounded(new Rectangle(bx + 16 * s, by - 88 * s, 15 * s, 40 * s), 0.8f, 8, hair);
         }
         // Neck and collar.
-        Raylib.DrawRectangleRec(new Rectangle(bx - 7 * s, by - 68 * s, 14 * s, 13 * s), Darken(skin, 0.08f));
+        Gfx.DrawRectangleRec(new Rectangle(bx - 7 * s, by - 68 * s, 14 * s, 13 * s), Darken(skin, 0.08f));
         if (rank == 13)
         {
             Ell(0, -55, 42, 9, 0, C(250, 248, 242));
@@ -125,7 +125,7 @@ internal static class CourtFigureArt
         {
             // Bob of hair behind the face.
             Ell(0, -88, 24, 23, 0, hair);
-            Raylib.DrawRectangleRounded(new Rectangle(bx - 24 * s, by - 92 * s, 48 * s, 22 * s), 0.6f, 8, hair);
+            Gfx.DrawRectangleRounded(new Rectangle(bx - 24 * s, by - 92 * s, 48 * s, 22 * s), 0.6f, 8, hair);
         }
         // Head.
         Ell(0, -85, 18, 21, 0, skin);
@@ -151,7 +151,7 @@ internal static class CourtFigureArt
             Ell(0, -102, 19, 7, 0, hair);
             Crown(P, Cir, gold, second, s, 3, 16, 14);
             // Flower held up on the left.
-            Raylib.DrawSplineSegmentBezierQuadratic(P(-44, -34), P(-58, -56), P(-50, -80), 2.6f * s, C(60, 130, 60));
+            Gfx.DrawSplineSegmentBezierQuadratic(P(-44, -34), P(-58, -56), P(-50, -80), 2.6f * s, C(60, 130, 60));
             Ell(-52, -58, 6, 3, -40, C(80, 160, 80));
             for (int i = 0; i < 5; i++)
             {
@@ -173,8 +173,8 @@ internal static class CourtFigureArt
             Cir(-48, -38, 6.5f, skin);
             Ell(2, -104, 27, 8.5f, -6, second);
             Ell(2, -99, 22, 3, -6, gold);
-            Raylib.DrawSplineSegmentBezierQuadratic(P(14, -108), P(34, -116), P(40, -136), 5 * s, Lighten(robe, 0.35f));
-            Raylib.DrawSplineSegmentBezierQuadratic(P(14, -108), P(34, -116), P(40, -136), 1.5f * s, Lighten(robe, 0.75f));
+            Gfx.DrawSplineSegmentBezierQuadratic(P(14, -108), P(34, -116), P(40, -136), 5 * s, Lighten(robe, 0.35f));
+            Gfx.DrawSplineSegmentBezierQuadratic(P(14, -108), P(34, -116), P(40, -136), 1.5f * s, Lighten(robe, 0.75f));
         }
         if (rank == 13)
         {
@@ -194,17 +194,17 @@ internal static class CourtFigureArt
     /// <summary>An arm raised to hold the figure's emblem, with a gold cuff.</summary>
     private static void Sleeve(Func<float, float, Vector2> P, float x0, float y0, float x1, float y1, float s, Color cloth, Color cuff)
     {
-        Raylib.DrawLineEx(P(x0, y0), P(x1, y1), 13 * s, Darken(cloth, 0.12f));
-        Raylib.DrawCircleV(P(x0, y0), 6.5f * s, Darken(cloth, 0.12f));
-        Raylib.DrawCircleV(P(x1, y1 + 1), 7.5f * s, cuff);
+        Gfx.DrawLineEx(P(x0, y0), P(x1, y1), 13 * s, Darken(cloth, 0.12f));
+        Gfx.DrawCircleV(P(x0, y0), 6.5f * s, Darken(cloth, 0.12f));
+        Gfx.DrawCircleV(P(x1, y1 + 1), 7.5f * s, cuff);
     }
 
-    private static void Ring2(Vector2 c, float r, Color col) => Raylib.DrawRing(c, r - 0.8f, r, 0, 360, 24, col);
+    private static void Ring2(Vector2 c, float r, Color col) => Gfx.DrawRing(c, r - 0.8f, r, 0, 360, 24, col);
 
     private static void Crown(Func<float, float, Vector2> P, Action<float, float, float, Color> cir, Color gold, Color jewel, float s, int points, float half, float height)
     {
         var band = Darken(gold, 0.1f);
-        Raylib.DrawRectangleRec(new Rectangle(P(-half, -110).X, P(-half, -110).Y, 2 * half * s, 9 * s), band);
+        Gfx.DrawRectangleRec(new Rectangle(P(-half, -110).X, P(-half, -110).Y, 2 * half * s, 9 * s), band);
         for (int i = 0; i < points; i++)
         {
             float x = -half + (2 * half) * i / (points - 1);

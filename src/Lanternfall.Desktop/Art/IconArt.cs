@@ -50,7 +50,7 @@ internal static class IconArt
     private static void Undo()
     {
         // An arc three quarters round with the arrow head at its start.
-        Raylib.DrawRing(new Vector2(68, 68), 30, 44, -200, 90, 48, Wh);
+        Gfx.DrawRing(new Vector2(68, 68), 30, 44, -200, 90, 48, Wh);
         Circle(68 + MathF.Cos(MathF.PI / 2) * 37, 68 + 37, 7, Wh);
         var tip = new Vector2(68 + MathF.Cos(-200 * MathF.PI / 180) * 37, 68 + MathF.Sin(-200 * MathF.PI / 180) * 37);
         Tri(new Vector2(tip.X - 26, tip.Y + 4), new Vector2(tip.X + 24, tip.Y + 4), new Vector2(tip.X - 1, tip.Y + 34), Wh);
@@ -65,17 +65,17 @@ internal static class IconArt
             var n = new Vector2(-d.Y, d.X);
             var o = new Vector2(cx, cy);
             var end = o + d * r;
-            Raylib.DrawLineEx(o, end, t, c);
-            Raylib.DrawCircleV(end, t * 0.6f, c);
+            Gfx.DrawLineEx(o, end, t, c);
+            Gfx.DrawCircleV(end, t * 0.6f, c);
             foreach (float k in new[] { 0.45f, 0.72f })
             {
                 var b = o + d * (r * k);
                 float len = r * (k < 0.5f ? 0.3f : 0.22f);
-                Raylib.DrawLineEx(b, b + (d + n) * 0.707f * len, t * 0.8f, c);
-                Raylib.DrawLineEx(b, b + (d - n) * 0.707f * len, t * 0.8f, c);
+                Gfx.DrawLineEx(b, b + (d + n) * 0.707f * len, t * 0.8f, c);
+                Gfx.DrawLineEx(b, b + (d - n) * 0.707f * len, t * 0.8f, c);
             }
         }
-        Raylib.DrawPoly(new Vector2(cx, cy), 6, r * 0.2f, 30, c);
+        Gfx.DrawPoly(new Vector2(cx, cy), 6, r * 0.2f, 30, c);
     }
 
     private static void Gear()
@@ -94,7 +94,7 @@ internal static class IconArt
     private static void Home()
     {
         Tri(new Vector2(64, 14), new Vector2(8, 64), new Vector2(120, 64), Wh);
-        Raylib.DrawRectangleRec(new Rectangle(86, 20, 14, 30), Wh);
+        Gfx.DrawRectangleRec(new Rectangle(86, 20, 14, 30), Wh);
         RoundRect(24, 56, 80, 58, 6, Wh);
         EraseBegin();
         RoundRect(52, 76, 24, 38, 5, Hole);
@@ -110,8 +110,8 @@ internal static class IconArt
 
     private static void Waves()
     {
-        Raylib.DrawRing(new Vector2(66, 64), 18, 28, -50, 50, 24, Wh);
-        Raylib.DrawRing(new Vector2(66, 64), 38, 48, -52, 52, 32, Wh);
+        Gfx.DrawRing(new Vector2(66, 64), 18, 28, -50, 50, 24, Wh);
+        Gfx.DrawRing(new Vector2(66, 64), 38, 48, -52, 52, 32, Wh);
     }
 
     private static void Play()
@@ -124,11 +124,11 @@ internal static class IconArt
     private static void Trophy()
     {
         // Cup, handles, stem and base.
-        Raylib.DrawCircleSector(new Vector2(64, 36), 40, 0, 180, 32, Wh);
-        Raylib.DrawRectangleRec(new Rectangle(24, 14, 80, 23), Wh);
-        Raylib.DrawRing(new Vector2(26, 40), 10, 18, 90, 270, 20, Wh);
-        Raylib.DrawRing(new Vector2(102, 40), 10, 18, -90, 90, 20, Wh);
-        Raylib.DrawRectangleRec(new Rectangle(56, 72, 16, 22), Wh);
+        Gfx.DrawCircleSector(new Vector2(64, 36), 40, 0, 180, 32, Wh);
+        Gfx.DrawRectangleRec(new Rectangle(24, 14, 80, 23), Wh);
+        Gfx.DrawRing(new Vector2(26, 40), 10, 18, 90, 270, 20, Wh);
+        Gfx.DrawRing(new Vector2(102, 40), 10, 18, -90, 90, 20, Wh);
+        Gfx.DrawRectangleRec(new Rectangle(56, 72, 16, 22), Wh);
         RoundRect(38, 92, 52, 12, 3, Wh);
         RoundRect(30, 102, 68, 16, 4, Wh);
         EraseBegin();
@@ -138,9 +138,9 @@ internal static class IconArt
 
     private static void Lock()
     {
-        Raylib.DrawRing(new Vector2(64, 52), 22, 34, 180, 360, 32, Wh);
-        Raylib.DrawRectangleRec(new Rectangle(30, 50, 12, 10), Wh);
-        Raylib.DrawRectangleRec(new Rectangle(86, 50, 12, 10), Wh);
+        Gfx.DrawRing(new Vector2(64, 52), 22, 34, 180, 360, 32, Wh);
+        Gfx.DrawRectangleRec(new Rectangle(30, 50, 12, 10), Wh);
+        Gfx.DrawRectangleRec(new Rectangle(86, 50, 12, 10), Wh);
         RoundRect(18, 56, 92, 64, 12, Wh);
         EraseBegin();
         Circle(64, 82, 10, Hole);
@@ -162,20 +162,20 @@ internal static class IconArt
     {
         // The friend behind, then a gap cut round the one in front.
         Circle(86, 40, 19, Wh);
-        Raylib.DrawCircleSector(new Vector2(88, 106), 36, 180, 360, 32, Wh);
+        Gfx.DrawCircleSector(new Vector2(88, 106), 36, 180, 360, 32, Wh);
         EraseBegin();
         Circle(48, 48, 27, Hole);
-        Raylib.DrawCircleSector(new Vector2(48, 118), 50, 180, 360, 32, Hole);
+        Gfx.DrawCircleSector(new Vector2(48, 118), 50, 180, 360, 32, Hole);
         EraseEnd();
         Circle(48, 48, 22, Wh);
-        Raylib.DrawCircleSector(new Vector2(48, 118), 44, 180, 360, 32, Wh);
+        Gfx.DrawCircleSector(new Vector2(48, 118), 44, 180, 360, 32, Wh);
     }
 
     private static void Calendar(Font font)
     {
         RoundRectLines(12, 22, 104, 96, 14, 9, Wh);
         RoundRect(12, 22, 104, 30, 14, Wh);
-        Raylib.DrawRectangleRec(new Rectangle(12, 40, 104, 12), Wh);
+        Gfx.DrawRectangleRec(new Rectangle(12, 40, 104, 12), Wh);
         RoundRect(32, 8, 12, 26, 6, Wh);
         RoundRect(84, 8, 12, 26, 6, Wh);
         for (int r = 0; r < 3; r++)

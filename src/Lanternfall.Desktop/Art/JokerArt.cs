@@ -50,7 +50,7 @@ internal static class JokerArt
         Ellipse(cx - 11, 172, 3, 4, 0, ink);
         Ellipse(cx + 11, 172, 3, 4, 0, ink);
         Circle(cx, 183, 5, red);
-        Raylib.DrawRing(new Vector2(cx, 188), 12, 15, 20, 160, 20, C(170, 40, 60));
+        Gfx.DrawRing(new Vector2(cx, 188), 12, 15, 20, 160, 20, C(170, 40, 60));
         // Three-pointed cap with bells.
         var band = new Vector2(cx, 150);
         DrawPoint(band, new Vector2(cx - 72, 98), new Vector2(cx - 34, 146), red);
@@ -81,10 +81,10 @@ internal static class JokerArt
             float t = i / (float)n;
             var ctl = new Vector2((band.X + tip.X) / 2, MathF.Min(band.Y, tip.Y) - 24);
             var p = (1 - t) * (1 - t) * band + 2 * (1 - t) * t * ctl + t * t * tip;
-            Raylib.DrawTriangle(side, prev, p, c);
+            Gfx.DrawTriangle(side, prev, p, c);
             prev = p;
         }
-        Raylib.DrawTriangle(side, prev, band, Darken(c, 0.15f));
+        Gfx.DrawTriangle(side, prev, band, Darken(c, 0.15f));
     }
 
     private static void Ribbon(float cx, float y, Color purple, Color gold, Font font)

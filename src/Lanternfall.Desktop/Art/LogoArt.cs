@@ -13,7 +13,7 @@ internal static class LogoArt
         ClearTo(C(255, 190, 90));
         const string title = "Lanternfall";
         const float size = 128, spacing = 2;
-        var m = Raylib.MeasureTextEx(font, title, size, spacing);
+        var m = Gfx.MeasureTextEx(font, title, size, spacing);
         float lanternW = 150, total = lanternW + m.X;
         float x0 = (w - total) / 2, cy = h / 2;
         // Lantern emblem with its warm halo and falling sparks.
@@ -28,15 +28,15 @@ internal static class LogoArt
         }
         var pos = new Vector2(x0 + lanternW, cy - m.Y / 2);
         // Shadow, outline, bevel, then the gold face.
-        Raylib.DrawTextEx(font, title, pos + new Vector2(4, 9), size, spacing, Fade(C(20, 8, 20), 0.55f));
+        Gfx.DrawTextEx(font, title, pos + new Vector2(4, 9), size, spacing, Fade(C(20, 8, 20), 0.55f));
         for (int i = 0; i < 16; i++)
         {
             float a = i * MathF.Tau / 16;
-            Raylib.DrawTextEx(font, title, pos + new Vector2(MathF.Cos(a) * 7, MathF.Sin(a) * 7), size, spacing, C(70, 28, 24));
+            Gfx.DrawTextEx(font, title, pos + new Vector2(MathF.Cos(a) * 7, MathF.Sin(a) * 7), size, spacing, C(70, 28, 24));
         }
-        Raylib.DrawTextEx(font, title, pos + new Vector2(0, 5), size, spacing, C(190, 110, 30));
-        Raylib.DrawTextEx(font, title, pos, size, spacing, C(255, 206, 92));
-        Raylib.DrawTextEx(font, title, pos + new Vector2(0, -2), size, spacing, Fade(C(255, 240, 180), 0.45f));
+        Gfx.DrawTextEx(font, title, pos + new Vector2(0, 5), size, spacing, C(190, 110, 30));
+        Gfx.DrawTextEx(font, title, pos, size, spacing, C(255, 206, 92));
+        Gfx.DrawTextEx(font, title, pos + new Vector2(0, -2), size, spacing, Fade(C(255, 240, 180), 0.45f));
         // A small underline flourish.
         float ux = pos.X + m.X / 2, uy = cy + m.Y / 2 + 14;
         Line(ux - m.X * 0.38f, uy, ux - 18, uy, 3, C(255, 206, 92));

@@ -31,49 +31,32 @@ internal static class Paint
     }
 
     /// <summary>A triangle with one colour per corner, blended across it.</summary>
-    public static void GradTri(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
-    {
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-    }
+    public static void GradTri(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc) => Gfx.GradTri(a, ca, b, cb, c, cc);
 
     /// <summary>
     /// Sets the colour of the still-transparent target, so soft edges of a one-colour picture
     /// blend towards that colour instead of towards black.
     /// </summary>
-    public static void ClearTo(Color c) => Raylib.ClearBackground(new Color(c.R, c.G, c.B, (byte)0));
+    public static void ClearTo(Color c) => Gfx.ClearBackground(new Color(c.R, c.G, c.B, (byte)0));
 
     /// <summary>Shapes drawn until EraseEnd replace the target, so they cut holes (draw them with alpha 0).</summary>
-    public static void EraseBegin()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-    }
+    public static void EraseBegin() => Gfx.EraseBegin();
 
     /// <summary>Back to the blending the host paints with: colour over, alpha accumulating.</summary>
-    public static void EraseEnd()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
+    public static void EraseEnd() => Gfx.EraseEnd();
 
     public static void RoundRect(float x, float y, float w, float h, float radius, Color c)
     {
         float m = MathF.Min(w, h);
         if (m <= 0) return;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), MathF.Min(1f, 2f * radius / m), 16, c);
+        Gfx.DrawRectangleRounded(new Rectangle(x, y, w, h), MathF.Min(1f, 2f * radius / m), 16, c);
     }
 
     public static void RoundRectLines(float x, float y, float w, float h, float radius, float thick, Color c)
     {
         float m = MathF.Min(w, h);
         if (m <= 0) return;
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), MathF.Min(1f, 2f * radius / m), 16, thick, c);
+        Gfx.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), MathF.Min(1f, 2f * radius / m), 16, thick, c);
     }
 
     /// <summary>A rounded rectangle with a vertical gradient, painted as horizontal strips.</summary>
@@ -88,22 +71,22 @@ internal static class Paint
             float inset = 0;
             float d = mid < radius ? radius - mid : mid > h - radius ? mid - (h - radius) : 0;
             if (d > 0) inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - d * d));
-            Raylib.DrawRectangleRec(new Rectangle(x + inset, y + yy, w - 2 * inset, sh), Mix(top, bottom, mid / h));
+            Gfx.DrawRectangleRec(new Rectangle(x + inset, y + yy, w - 2 * inset, sh), Mix(top, bottom, mid / h));
         }
     }
 
-    public static void Circle(float x, float y, float r, Color c) => Raylib.DrawCircleV(new Vector2(x, y), r, c);
+    public static void Circle(float x, float y, float r, Color c) => Gfx.DrawCircleV(new Vector2(x, y), r, c);
 
     public static void Glow(float x, float y, float r, Color c) =>
-        Raylib.DrawCircleGradient((int)x, (int)y, r, c, Fade(c, 0f));
+        Gfx.DrawCircleGradient((int)x, (int)y, r, c, Fade(c, 0f));
 
     public static void Ring(float x, float y, float inner, float outer, Color c) =>
-        Raylib.DrawRing(new Vector2(x, y), inner, outer, 0, 360, 72, c);
+        Gfx.DrawRing(new Vector2(x, y), inner, outer, 0, 360, 72, c);
 
     public static void Line(float x1, float y1, float x2, float y2, float thick, Color c) =>
-        Raylib.DrawLineEx(new Vector2(x1, y1), new Vector2(x2, y2), thick, c);
+        Gfx.DrawLineEx(new Vector2(x1, y1), new Vector2(x2, y2), thick, c);
 
-    public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col) => Raylib.DrawTriangle(a, b, c, col);
+    public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col) => Gfx.DrawTriangle(a, b, c, col);
 
     /// <summary>Fills a polygon that is star-shaped around its centroid.</summary>
     public static void Poly(ReadOnlySpan<Vector2> pts, Color c)
@@ -111,13 +94,13 @@ internal static class Paint
         var mid = Vector2.Zero;
         foreach (var p in pts) mid += p;
         mid /= pts.Length;
-        for (int i = 0; i < pts.Length; i++) Raylib.DrawTriangle(mid, pts[i], pts[(i + 1) % pts.Length], c);
+        for (int i = 0; i < pts.Length; i++) Gfx.DrawTriangle(mid, pts[i], pts[(i + 1) % pts.Length], c);
     }
 
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
     {
-        Raylib.DrawTriangle(a, b, c, col);
-        Raylib.DrawTriangle(a, c, d, col);
+        Gfx.DrawTriangle(a, b, c, col);
+        Gfx.DrawTriangle(a, c, d, col);
     }
 
     /// <summary>A filled ellipse turned by an angle in degrees.</summary>
@@ -132,7 +115,7 @@ internal static class Paint
             float t = i * MathF.Tau / n;
             float ex = MathF.Cos(t) * rx, ey = MathF.Sin(t) * ry;
             var p = new Vector2(x + ex * ca - ey * sa, y + ex * sa + ey * ca);
-            if (i > 0) Raylib.DrawTriangle(center, prev, p, c);
+            if (i > 0) Gfx.DrawTriangle(center, prev, p, c);
             prev = p;
         }
     }
@@ -140,8 +123,8 @@ internal static class Paint
     /// <summary>Text centred on a point, optionally turned around that point.</summary>
     public static void Text(Font font, string s, float cx, float cy, float size, Color c, float rotation = 0, float spacing = 0)
     {
-        var m = Raylib.MeasureTextEx(font, s, size, spacing);
-        Raylib.DrawTextPro(font, s, new Vector2(cx, cy), new Vector2(m.X / 2f, m.Y / 2f), rotation, size, spacing, c);
+        var m = Gfx.MeasureTextEx(font, s, size, spacing);
+        Gfx.DrawTextPro(font, s, new Vector2(cx, cy), new Vector2(m.X / 2f, m.Y / 2f), rotation, size, spacing, c);
     }
 
     /// <summary>Centred text with a soft dark outline for legibility over pictures.</summary>
@@ -158,12 +141,12 @@ internal static class Paint
     /// <summary>Runs the drawing turned half a circle around (cx, cy): the lower half of a double-ended card.</summary>
     public static void Rotated(float cx, float cy, float deg, Action draw)
     {
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(cx, cy, 0);
-        Rlgl.Rotatef(deg, 0, 0, 1);
-        Rlgl.Translatef(-cx, -cy, 0);
+        Gfx.PushMatrix();
+        Gfx.Translate(cx, cy);
+        Gfx.Rotate(deg);
+        Gfx.Translate(-cx, -cy);
         draw();
-        Rlgl.PopMatrix();
+        Gfx.PopMatrix();
     }
 
     /// <summary>A five-point (or n-point) star.</summary>
@@ -177,7 +160,7 @@ internal static class Paint
             pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
         }
         var mid = new Vector2(cx, cy);
-        for (int i = 0; i < pts.Length; i++) Raylib.DrawTriangle(mid, pts[i], pts[(i + 1) % pts.Length], c);
+        for (int i = 0; i < pts.Length; i++) Gfx.DrawTriangle(mid, pts[i], pts[(i + 1) % pts.Length], c);
     }
 
     /// <summary>Clips a segment to a rectangle (Liang-Barsky); false when nothing is left.</summary>

@@ -26,7 +26,7 @@ internal static class PanelArt
             Circle(x, y, 3, C(255, 240, 200));
         }
         // A soft light in the middle keeps the large dark field from looking flat.
-        Raylib.DrawCircleGradient((int)(w / 2), (int)(h * 0.42f), w * 0.45f, Fade(C(120, 100, 200), 0.12f), Fade(C(120, 100, 200), 0));
+        Gfx.DrawCircleGradient((int)(w / 2), (int)(h * 0.42f), w * 0.45f, Fade(C(120, 100, 200), 0.12f), Fade(C(120, 100, 200), 0));
         Line(w * 0.3f, 17, w * 0.7f, 17, 2, Fade(C(255, 246, 220), 0.8f));
         // Header flourish: a gold diamond with tapering rules.
         Span<Vector2> dia = stackalloc Vector2[] { new(w / 2, 22), new(w / 2 + 16, 34), new(w / 2, 46), new(w / 2 - 16, 34) };
@@ -36,7 +36,7 @@ internal static class PanelArt
         GradTri(new Vector2(w / 2 + 20, 32), Gold, new Vector2(w / 2 + 20, 36), Gold, new Vector2(w / 2 + w * 0.22f, 34), Fade(Gold, 0));
     }
 
-    public static void Dim() => Raylib.DrawRectangle(0, 0, 16, 16, Color.Black);
+    public static void Dim() => Gfx.DrawRectangle(0, 0, 16, 16, Color.Black);
 
     public static void ComboFrame()
     {

@@ -20,11 +20,11 @@ internal static class PreviewArt
             var (w, h, paint) = d[key];
             d[Prefix + key] = (w / Divisor, h / Divisor, font =>
             {
-                Rlgl.PushMatrix();
-                Rlgl.Scalef(1f / Divisor, 1f / Divisor, 1f);
+                Gfx.PushMatrix();
+                Gfx.Scale(1f / Divisor, 1f / Divisor);
                 paint(font);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.PopMatrix();
+                Gfx.Flush();
+                Gfx.PopMatrix();
             });
         }
     }

@@ -28,7 +28,7 @@ internal static class PromoArt
 
     private static void Title(Font font, string a, string b, Color c)
     {
-        Raylib.DrawRectangleGradientV(3, 176, 250, 77, Fade(C(0, 0, 0), 0), Fade(C(0, 0, 0), 0.45f));
+        Gfx.DrawRectangleGradientV(3, 176, 250, 77, Fade(C(0, 0, 0), 0), Fade(C(0, 0, 0), 0.45f));
         TextOutlined(font, a, S / 2, 196, 30, c, C(20, 14, 30), 2.5f);
         TextOutlined(font, b, S / 2, 228, 30, c, C(20, 14, 30), 2.5f);
     }
@@ -38,7 +38,7 @@ internal static class PromoArt
         RoundRectLines(3, 3, S - 6, S - 6, 45, 3, Fade(C(255, 255, 255), 0.35f));
         // Trim the gradient band to the rounded icon shape.
         EraseBegin();
-        Raylib.DrawRing(new Vector2(S / 2, S / 2), 181, 200, 0, 360, 64, new Color(0, 0, 0, 0));
+        Gfx.DrawRing(new Vector2(S / 2, S / 2), 181, 200, 0, 360, 64, new Color(0, 0, 0, 0));
         EraseEnd();
     }
 
@@ -51,8 +51,8 @@ internal static class PromoArt
         // Two tiles, the front one with a circle suit.
         foreach (var (x, y, a) in new[] { (74f, 70f, -10f), (102f, 64f, 6f) })
         {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(x + 40, y + 54, 0); Rlgl.Rotatef(a, 0, 0, 1); Rlgl.Translatef(-40, -54, 0);
+            Gfx.PushMatrix();
+            Gfx.Translate(x + 40, y + 54); Gfx.Rotate(a); Gfx.Translate(-40, -54);
             RoundRect(0, 6, 80, 108, 12, C(40, 120, 90));
             RoundRect(0, 0, 80, 104, 12, C(252, 248, 236));
             RoundRectLines(5, 5, 70, 94, 9, 2, C(210, 200, 180));
@@ -63,7 +63,7 @@ internal static class PromoArt
                     Circle(px, py, 11, col); Ring(px, py, 5, 7, C(252, 248, 236)); Circle(px, py, 2.5f, col);
                 }
             }
-            Rlgl.PopMatrix();
+            Gfx.PopMatrix();
         }
         Title(font, "Featherglen", "Mahjong", C(252, 236, 180));
         Gloss();
@@ -81,19 +81,19 @@ internal static class PromoArt
         RoundRect(190, 44, 20, 14, 3, C(255, 230, 120));
         Tri(new Vector2(186, 46), new Vector2(214, 46), new Vector2(200, 32), C(220, 50, 60));
         // A card with a big heart floating on the waves.
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(100, 104, 0); Rlgl.Rotatef(-8, 0, 0, 1);
+        Gfx.PushMatrix();
+        Gfx.Translate(100, 104); Gfx.Rotate(-8);
         RoundRect(-44, -60, 88, 120, 10, C(120, 90, 70));
         RoundRect(-42, -58, 84, 116, 9, C(255, 252, 244));
         SuitShapes.Draw(Suit.Hearts, 0, 0, 56, C(220, 40, 60));
         Text(font, "A", -28, -40, 24, C(220, 40, 60));
-        Rlgl.PopMatrix();
+        Gfx.PopMatrix();
         for (int row = 0; row < 3; row++)
         {
             float y = 150 + row * 14;
             var col = Mix(C(60, 150, 210), C(20, 70, 140), row / 2f);
-            Raylib.DrawRectangleRec(new Rectangle(3, y + 6, 250, 80), col);
-            for (float x = -10 + row * 12; x < S + 20; x += 36) Raylib.DrawCircleSector(new Vector2(x, y + 8), 20, 180, 360, 16, col);
+            Gfx.DrawRectangleRec(new Rectangle(3, y + 6, 250, 80), col);
+            for (float x = -10 + row * 12; x < S + 20; x += 36) Gfx.DrawCircleSector(new Vector2(x, y + 8), 20, 180, 360, 16, col);
         }
         Title(font, "Copperholt", "Hearts", C(255, 255, 255));
         Gloss();
@@ -113,9 +113,9 @@ internal static class PromoArt
         for (int i = 0; i < 6; i++)
         {
             float a = MathF.PI * (0.05f + 0.09f * i);
-            Raylib.DrawLineEx(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 240, 1.2f, Fade(C(255, 220, 200), 0.35f));
+            Gfx.DrawLineEx(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 240, 1.2f, Fade(C(255, 220, 200), 0.35f));
         }
-        for (int r = 1; r <= 4; r++) Raylib.DrawRing(o, r * 40, r * 40 + 1.2f, 0, 60, 24, Fade(C(255, 220, 200), 0.3f));
+        for (int r = 1; r <= 4; r++) Gfx.DrawRing(o, r * 40, r * 40 + 1.2f, 0, 60, 24, Fade(C(255, 220, 200), 0.3f));
         // A spade card with the spider hanging over it.
         RoundRect(98, 58, 100, 136, 10, C(60, 20, 20));
         RoundRect(100, 56, 96, 132, 10, C(255, 248, 236));
@@ -127,8 +127,8 @@ internal static class PromoArt
             {
                 float y = 78 + i * 7;
                 var knee = new Vector2(84 + s * (22 + i * 2), y - 12 + i * 6);
-                Raylib.DrawLineEx(new Vector2(84, 84), knee, 3, body);
-                Raylib.DrawLineEx(knee, new Vector2(84 + s * (30 + i * 3), y + 8 + i * 4), 3, body);
+                Gfx.DrawLineEx(new Vector2(84, 84), knee, 3, body);
+                Gfx.DrawLineEx(knee, new Vector2(84 + s * (30 + i * 3), y + 8 + i * 4), 3, body);
             }
         Circle(84, 92, 14, body);
         Circle(84, 74, 9, body);

@@ -83,7 +83,7 @@ internal static class SuitShapes
         foreach (var p in unit)
         {
             var q = Map(p);
-            Raylib.DrawTriangle(m, prev, q, c);
+            Gfx.DrawTriangle(m, prev, q, c);
             prev = q;
         }
     }
@@ -120,5 +120,5 @@ internal static class SuitShapes
     }
 
     private static void Lobe(Vector2 at, float r, int segments, Color c) =>
-        Raylib.DrawCircleSector(at, r, 0, 360, segments, c);
+        Gfx.DrawCircleSector(at, r, 0, 360, segments, c);
 }

@@ -6,10 +6,12 @@ namespace Lanternfall.Desktop.Host;
 public sealed class FrameTiming
 {
     private readonly List<double> _frameMs = new(4096);
-    private double? _firstFrameMs;
-    private double? _firstCompleteFrameMs;
+    // Moments as timestamps, turned into time since process start only for the report: asking the system when the
+    // process started (and for the local time zone) costs milliseconds the first time, which start-up should not pay.
+    private long _firstFrame;
+    private long _firstCompleteFrame;
     private bool _firstFrameWhole;
-    private readonly List<(string Step, double Ms)> _marks = new();
+    private readonly List<(string Step, long At)> _marks = new();
     private int _loops;
     private TimeSpan _cpuAtWindowStart;
     private long _windowStart;
@@ -19,11 +21,9 @@ public sealed class FrameTiming
     /// <summary>Notes how long after process start a start-up step finished; steps on workers may note theirs too.</summary>
     public void Mark(string step)
     {
-        var ms = SinceStart();
-        lock (_marks) _marks.Add((step, ms));
+        var at = Stopwatch.GetTimestamp();
+        lock (_marks) _marks.Add((step, at));
     }
-
-    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>A turn of the loop that stepped the game and drew nothing, the picture on screen being still right.</summary>
     public void Skipped()
@@ -41,9 +41,12 @@ public sealed class FrameTiming
             _windowLoops++;
             _windowFrames++;
         }
-        if (_firstFrameMs == null) _firstFrameWhole = complete;
-        _firstFrameMs ??= SinceStart();
-        if (complete) _firstCompleteFrameMs ??= SinceStart();
+        if (_firstFrame == 0)
+        {
+            _firstFrameWhole = complete;
+            _firstFrame = Stopwatch.GetTimestamp();
+        }
+        if (complete && _firstCompleteFrame == 0) _firstCompleteFrame = Stopwatch.GetTimestamp();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
     }
 
@@ -60,12 +63,15 @@ public sealed class FrameTiming
     {
         var sorted = _frameMs.Skip(Math.Min(10, _frameMs.Count / 2)).OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+        var now = Stopwatch.GetTimestamp();
+        var nowMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double SinceStart(long at) => nowMs - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds;
         lock (_marks)
         {
-            foreach (var (step, ms) in _marks) output.WriteLine($"startup-{step}-ms {ms:F1}");
+            foreach (var (step, at) in _marks) output.WriteLine($"startup-{step}-ms {SinceStart(at):F1}");
         }
-        output.WriteLine($"first-frame-ms {_firstFrameMs:F1}");
-        output.WriteLine($"first-complete-frame-ms {_firstCompleteFrameMs ?? -1:F1}");
+        output.WriteLine(_firstFrame == 0 ? "first-frame-ms " : $"first-frame-ms {SinceStart(_firstFrame):F1}");
+        output.WriteLine($"first-complete-frame-ms {(_firstCompleteFrame == 0 ? -1 : SinceStart(_firstCompleteFrame)):F1}");
         // 1 when the very first frame drawn already had every picture.
         output.WriteLine($"first-frame-complete {(_firstFrameWhole ? 1 : 0)}");
         output.WriteLine($"loops {_loops}");

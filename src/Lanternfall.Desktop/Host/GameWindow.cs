@@ -1,4 +1,3 @@
-using Lanternfall.Engine;
 using Raylib_cs;
 
 namespace Lanternfall.Desktop.Host;
@@ -8,25 +7,18 @@ public static class GameWindow
 {
     public const string NotOpenedLog = "The game window could not be opened (no display?).";
 
-    public static bool Open(Options options, ILog log)
+    /// <summary>Opens the window on this thread, which then draws every frame; false (the caller logs <see cref="NotOpenedLog"/>) when there is none to open.</summary>
+    public static bool Open(int width, int height, bool fullscreen)
     {
         using var probe = DisplayProbe.Connect();
-        if (!probe.DisplayAvailable)
-        {
-            log.Log(NotOpenedLog);
-            return false;
-        }
+        if (!probe.DisplayAvailable) return false;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Lanternfall");
-        if (!Raylib.IsWindowReady())
-        {
-            log.Log(NotOpenedLog);
-            return false;
-        }
+        Raylib.InitWindow(width, height, "Lanternfall");
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (it opens the settings panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
     }
 }

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Lanternfall.Desktop.Host;
 
 /// <summary>
-/// Pictures by key. Each is painted by the art catalog into a render texture the first time it is needed and kept
-/// in a disk cache, so later starts read it back (on a worker thread) instead of painting it again. Painting is spread
-/// over frames by a time budget, so start-up does only what the first screen needs.
+/// Pictures by key. Each is painted by the art catalog the first time it is needed (on workers when the art can be
+/// painted on the processor, else into a render texture) and kept in a disk cache, so later starts read it back (on a
+/// worker thread) instead of painting it again. Painting on the frame thread is spread over frames by a time budget,
+/// so start-up does only what the first screen needs.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class TextureCache : IDisposable
     private int _prefetchNext;
     // Pictures are written to the cache one after another, so only a few wait in memory at a time.
     private Task _writing = Task.CompletedTask;
+    // Pictures painted ahead on workers join the same line of writes.
+    private readonly object _writeLock = new();
     private readonly Queue<string> _wanted = new();
     private readonly HashSet<string> _wantedSet = new();
     private readonly string? _cacheFolder;
@@ -45,17 +48,34 @@ public sealed class TextureCache : IDisposable
     /// <summary>The font the art paints its text with; set once the window exists.</summary>
     public void SetFont(Font font) => _font = font;
 
-    /// <summary>Starts reading cached pictures from disk on worker threads; safe before the window exists.</summary>
+    /// <summary>
+    /// Starts reading cached pictures from disk on worker threads (painting those not cached yet that the processor can
+    /// paint); safe before the window exists, and from the thread building the first scene while the window opens.
+    /// </summary>
     public void StartReading(IEnumerable<string> keys)
     {
-        foreach (var key in keys) StartReading(key);
+        // The largest first: one painted on workers takes longest, and the small ones fill in around it.
+        lock (_reading)
+        {
+            foreach (var key in keys.OrderByDescending(Area)) StartReading(key);
+        }
     }
+
+    private static long Area(string key) => ArtCatalog.TryGetSize(key, out var w, out var h) ? (long)w * h : 0;
 
     private void StartReading(string key)
     {
         if (_cacheFolder == null || _reading.ContainsKey(key)) return;
         var file = CacheFile(key);
-        if (!File.Exists(file)) return;
+        if (!File.Exists(file))
+        {
+            // Not cached yet: a picture the processor can paint is painted on workers now, uploaded when it is wanted
+            // and then written to the cache from the same pixels.
+            if (!ArtCatalog.PaintsOnProcessor(key)) return;
+            _unsaved.Add(key);
+            _reading[key] = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t => WithMipmaps(t.Result), TaskScheduler.Default);
+            return;
+        }
         _reading[key] = Task.Run(() =>
         {
             var image = Raylib.LoadImage(file);
@@ -64,6 +84,19 @@ public sealed class TextureCache : IDisposable
             if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
             return image;
         });
+    }
+
+    // Painted on workers and not written to the cache yet: written once uploaded, from the same pixels.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+
+    private static Image? PaintOnWorkers(string key) => WithMipmaps(ArtCatalog.PaintOnProcessor(key, Environment.ProcessorCount));
+
+    private static Image? WithMipmaps(Image? painted)
+    {
+        if (painted is not { } image) return null;
+        // The cache keeps the picture itself; its mipmaps follow it in the same buffer, for the upload only.
+        if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     /// <summary>
@@ -75,11 +108,12 @@ public sealed class TextureCache : IDisposable
         StartReading(keys);
         _budgetMs = budgetMilliseconds;
         _waitForReads = true;
-        // Those already read first, so a missing one that must be painted does not hold up the rest. The ones to paint
-        // are all painted before any is read back: a renderer that draws on threads of its own (a software one) then
-        // draws one while the next is being painted, instead of each readback waiting for its own picture alone.
+        // Those already read first, then the ones to paint here, and last those still being read or painted on workers,
+        // which meanwhile go on beside the painting. The ones to paint are all painted before any is read back: a
+        // renderer that draws on threads of its own (a software one) then draws one while the next is being painted,
+        // instead of each readback waiting for its own picture alone.
         List<(string Key, RenderTexture2D Target)>? painted = null;
-        foreach (var key in keys.OrderBy(k => _reading.ContainsKey(k) ? 0 : 1))
+        foreach (var key in keys.OrderBy(k => !_reading.TryGetValue(k, out var reading) ? 1 : reading.IsCompleted ? 0 : 2))
         {
             if (_textures.ContainsKey(key) || Lanternfall.Engine.PictureStore.IsStoreKey(key) || _unknown.Contains(key)) continue;
             if (_budgetMs <= 0)
@@ -133,6 +167,7 @@ public sealed class TextureCache : IDisposable
         {
             if (_textures.Remove(key, out var texture)) Raylib.UnloadTexture(texture);
             _previews.Remove(key);
+            _unsaved.Remove(key);
             if (_reading.Remove(key, out var reading))
             {
                 // The image decoded on a worker is freed once it is there.
@@ -170,7 +205,7 @@ public sealed class TextureCache : IDisposable
     {
         if (_cacheFolder == null) return;
         var file = Path.Combine(_cacheFolder, $"first-{scene}.txt");
-        _writing = _writing.ContinueWith(_ =>
+        lock (_writeLock) _writing = _writing.ContinueWith(_ =>
         {
             try
             {
@@ -267,7 +302,12 @@ public sealed class TextureCache : IDisposable
         while (_prefetchNext < _prefetch.Count && _budgetMs > 0 && Volatile.Read(ref _pendingWrites) < MostPendingWrites)
         {
             var key = _prefetch[_prefetchNext++];
-            if (_textures.ContainsKey(key) || (_cacheFolder != null && File.Exists(CacheFile(key)))) continue;
+            if (_textures.ContainsKey(key) || _reading.ContainsKey(key) || (_cacheFolder != null && File.Exists(CacheFile(key)))) continue;
+            if (_cacheFolder != null && ArtCatalog.PaintsOnProcessor(key))
+            {
+                PaintAhead(key);
+                continue;
+            }
             var start = Stopwatch.GetTimestamp();
             if (TryPaint(key) && _cacheFolder != null && !_keep.Contains(key))
             {
@@ -278,6 +318,23 @@ public sealed class TextureCache : IDisposable
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (_prefetchNext >= _prefetch.Count) _prefetchDone.TrySetResult();
+    }
+
+    /// <summary>A later screen's picture painted on workers straight into the cache, never uploaded; counted as a write waiting.</summary>
+    private void PaintAhead(string key)
+    {
+        Interlocked.Increment(ref _pendingWrites);
+        _ = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t =>
+        {
+            try
+            {
+                if (t.Result is { } image) Save(key, image);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _pendingWrites);
+            }
+        }, TaskScheduler.Default);
     }
 
     private enum Read { Made, Pending, NotCached }
@@ -293,11 +350,19 @@ public sealed class TextureCache : IDisposable
         }
         if (!reading.IsCompleted && !_waitForReads) return Read.Pending;
         _reading.Remove(key);
+        var painted = _unsaved.Remove(key);
         var image = reading.GetAwaiter().GetResult();
-        if (image is not Image img) return Read.NotCached;
+        if (image is not Image img)
+        {
+            // A damaged cache file: painted again as a first start paints it, so it looks the same.
+            if (painted || !ArtCatalog.PaintsOnProcessor(key) || PaintOnWorkers(key) is not Image fresh) return Read.NotCached;
+            img = fresh;
+            painted = true;
+        }
         var texture = Raylib.LoadTextureFromImage(img);
         var hadMipmaps = img.Mipmaps > 1;
-        Raylib.UnloadImage(img);
+        if (painted) Save(key, img);
+        else Raylib.UnloadImage(img);
         _textures[key] = Finish(texture, hadMipmaps);
         if (PictureResidency.IsPreview(key)) _previews.Add(key);
         return Read.Made;
@@ -375,7 +440,7 @@ public sealed class TextureCache : IDisposable
         var file = CacheFile(key);
         var folder = _cacheFolder;
         Interlocked.Increment(ref _pendingWrites);
-        _writing = _writing.ContinueWith(_ =>
+        lock (_writeLock) _writing = _writing.ContinueWith(_ =>
         {
             try
             {
