@@ -61,8 +61,8 @@ public static class Driver
             new("game, cold cache, sound", Game(), Kind.Cold, Sound: true),
             new("game, warm cache, sound", Game(), Kind.Warm, Sound: true),
             new("game, --autoplay, sound", Game("--autoplay"), Kind.Warm, Sound: true),
-            new("idle: main menu", Idle(SceneNames.MainMenu), Kind.Idle),
-            new("idle: paused round", Idle(SceneNames.GameScene, "--input", "60:key:Escape"), Kind.Idle),
+            new("idle: main menu", Idle(SceneNames.MainMenu), Kind.Idle, Peak: true),
+            new("idle: paused round", Idle(SceneNames.GameScene, "--input", "60:key:Escape"), Kind.Idle, Peak: true),
             new("idle: settled board", Idle(SceneNames.GameScene), Kind.Idle),
             new("idle: main menu, sound", Idle(SceneNames.MainMenu), Kind.Idle, Sound: true),
         };
@@ -108,8 +108,11 @@ public static class Driver
         Console.WriteLine(string.Create(c, $"targets: game scene complete (no picture missing) <= {WarmTargetMs} ms warm, {ColdTargetMs} ms cold; frame time <= {FrameTimeTarget}x bare; peak memory with sound <= {MemoryTarget}x bare ({MemoryTarget * bare.PeakMb:F0} MB); idle CPU <= {IdleCpuTarget} % of one core over {IdleSeconds} s"));
         foreach (var (cfg, f) in rows.Where(r => r.Config.Kind != Kind.Bare))
         {
+            // Peak memory is judged wherever a player sees the game: every row with sound, and the menu and the paused round.
+            var peak = cfg.Kind == Kind.Idle && (cfg.Sound || cfg.Peak)
+                ? $", peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)} ({Ratio(f.PeakMb, bare.PeakMb)})" : "";
             var verdicts = cfg.Kind == Kind.Idle
-                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s)"
+                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s){peak}"
                 : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))} ({Ratio(f.CompleteMs, bare.CompleteMs)} the bare loop's {bare.CompleteMs:F0} ms), median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
             Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
@@ -135,7 +138,8 @@ public static class Driver
 
     private enum Kind { Bare, Cold, Warm, Idle }
 
-    private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false);
+    /// <summary>Peak: its peak memory is judged even without sound (screens a player sits on).</summary>
+    private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false, bool Peak = false);
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 

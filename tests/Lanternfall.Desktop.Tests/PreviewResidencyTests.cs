@@ -38,6 +38,19 @@ public sealed class PreviewResidencyTests
         Assert.Equal(Previews, PictureResidency.Unshown(Previews, renderer.Order)!.Order());
     }
 
+    [Fact]
+    public void A_first_start_makes_every_picture_of_the_pause_panel_in_the_background_so_a_first_pause_only_reads_them()
+    {
+        var (game, renderer) = Start(SceneNames.GameScene);
+        Step(game, 60);
+        Press(game, Key.Escape);
+        Step(game, 2);
+        Assert.True(game.Scene.Find("SettingsPanel")!.ActiveInHierarchy, "Esc did not pause the round.");
+
+        var made = PicturePlan.LaterScreens(new MemorySettingsStore()).ToHashSet();
+        Assert.Subset(made, Drawn(game, renderer));
+    }
+
     [Theory]
     [InlineData("backgrounds/0", true)]
     [InlineData("backgrounds/1", true)]

@@ -7,10 +7,15 @@ namespace Lanternfall.Desktop.Host;
 /// <summary>Which pictures are read or painted when: the first screen's at once, the rest while it is on show.</summary>
 public static class PicturePlan
 {
+    /// <summary>The card the settings panel shows each design by (the queen of diamonds).</summary>
+    private const string SampleCard = "/38";
+
     /// <summary>
     /// What later screens will show, in the order it is made a little each frame: the player's card design, the joker,
-    /// the chosen table, then the interface. The other designs and table are made when first shown (the settings
-    /// previews). Touches no window, so a worker works it out while the window opens.
+    /// the chosen table, the interface, then the settings panel's samples (each other design's sample card, the tables'
+    /// previews). The samples are only made into the cache, not kept: a first pause then reads them instead of painting
+    /// them beside the round, which cost it more memory than the round itself. Touches no window, so a worker works it
+    /// out while the window opens.
     /// </summary>
     public static IReadOnlyList<string> LaterScreens(ISettingsStore settings)
     {
@@ -18,7 +23,9 @@ public static class PicturePlan
         var table = $"backgrounds/{settings.GetInt(SettingsKeys.BackgroundSkinId, 0)}";
         var keys = ArtCatalog.Keys.Where(k => k.StartsWith(design, StringComparison.Ordinal) || k == "cards/joker" || k == table
             || k.StartsWith("ui/", StringComparison.Ordinal));
-        return keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0).ToList();
+        var samples = ArtCatalog.Keys.Where(k => PictureResidency.IsPreview(k)
+            || (k.StartsWith("cards/", StringComparison.Ordinal) && k.EndsWith(SampleCard, StringComparison.Ordinal) && !k.StartsWith(design, StringComparison.Ordinal)));
+        return keys.OrderBy(k => k.StartsWith("ui/", StringComparison.Ordinal) ? 1 : 0).Concat(samples.Order(StringComparer.Ordinal)).ToList();
     }
 
     /// <summary>Queues <see cref="LaterScreens"/> to be made while the first screen is on show.</summary>
