@@ -167,8 +167,8 @@ internal static class Paint
     public static bool Clip(ref Vector2 a, ref Vector2 b, float x0, float y0, float x1, float y1)
     {
         float t0 = 0, t1 = 1, dx = b.X - a.X, dy = b.Y - a.Y;
-        float[] p = { -dx, dx, -dy, dy };
-        float[] q = { a.X - x0, x1 - a.X, a.Y - y0, y1 - a.Y };
+        Span<float> p = [-dx, dx, -dy, dy];
+        Span<float> q = [a.X - x0, x1 - a.X, a.Y - y0, y1 - a.Y];
         for (int i = 0; i < 4; i++)
         {
             if (p[i] == 0) { if (q[i] < 0) return false; continue; }

@@ -142,7 +142,7 @@ internal sealed unsafe class SoftCanvas
         long e0dx = by - cy, e0dy = cx - bx, e1dx = cy - ay, e1dy = ax - cx, e2dx = ay - by, e2dy = bx - ax;
         long bias0 = TopLeft(bx, by, cx, cy) ? 0 : -1, bias1 = TopLeft(cx, cy, ax, ay) ? 0 : -1, bias2 = TopLeft(ax, ay, bx, by) ? 0 : -1;
 
-        bool solid = texture == null && ca.Equals(cb) && ca.Equals(cc);
+        bool oneColour = Same(ca, cb) && Same(ca, cc), solid = texture == null && oneColour;
         // Colours and texture coordinates blend by the unsnapped corners, at pixel centres.
         float fx = a.X, fy = a.Y;
         float d = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
@@ -180,7 +180,7 @@ internal sealed unsafe class SoftCanvas
                 continue;
             }
             float cyf = y + 0.5f - fy;
-            if (texture != null && ca.Equals(cb) && ca.Equals(cc))
+            if (texture != null && oneColour)
             {
                 // One tint over a texture: the coordinates step by a fixed amount a pixel.
                 float cx0 = from + 0.5f - fx;
@@ -231,6 +231,9 @@ internal sealed unsafe class SoftCanvas
         }
         return from <= to;
     }
+
+    // Colours compared as they are, without boxing them (this runs for every triangle of every band).
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static long Snap(float v) => (long)MathF.Round((v - 0.5f) * SubPixel);
 
