@@ -16,28 +16,34 @@ public sealed class WebHttp : IHttp, IDisposable
     public const int MaxPictureSide = 1024;
     private const int MaxFormReplyBytes = 64 * 1024;
 
-    private readonly HttpClient _pictures;
+    // Made at the first download: its retry pipeline loads a few MB of code that most sessions never run.
+    private readonly Lazy<HttpClient> _pictures;
     private readonly HttpClient _forms;
     private readonly BackendEndpoint? _backend;
 
     public WebHttp(BackendEndpoint? backend)
     {
         _backend = backend;
+        _pictures = new Lazy<HttpClient>(PictureClient, LazyThreadSafetyMode.ExecutionAndPublication);
+        _forms = new HttpClient(ToBackend(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false }))
+        {
+            Timeout = TimeSpan.FromSeconds(15),
+        };
+    }
+
+    private HttpClient PictureClient()
+    {
         var pipeline = new ResiliencePipelineBuilder<HttpResponseMessage>()
             .AddTimeout(TimeSpan.FromSeconds(30))
             .AddRetry(new HttpRetryStrategyOptions { MaxRetryAttempts = 2, Delay = TimeSpan.FromMilliseconds(400), UseJitter = true })
             .AddTimeout(TimeSpan.FromSeconds(10))
             .Build();
-        _pictures = new HttpClient(new ResilienceHandler(pipeline)
+        return new HttpClient(new ResilienceHandler(pipeline)
         {
             InnerHandler = ToBackend(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), MaxAutomaticRedirections = 3 }),
         })
         {
             Timeout = TimeSpan.FromSeconds(40),
-        };
-        _forms = new HttpClient(ToBackend(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), AllowAutoRedirect = false }))
-        {
-            Timeout = TimeSpan.FromSeconds(15),
         };
     }
 
@@ -50,7 +56,7 @@ public sealed class WebHttp : IHttp, IDisposable
         if (address == null) return HttpReply.Failure<Picture>($"not a picture address: {Describe(url)}");
         try
         {
-            using var response = await _pictures.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            using var response = await _pictures.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return HttpReply.Failure<Picture>(StatusText(response));
             var bytes = await BackendTransport.ReadBytesBoundedAsync(response.Content, MaxPictureBytes, ct).ConfigureAwait(false);
             return Decode(bytes);
@@ -119,7 +125,7 @@ public sealed class WebHttp : IHttp, IDisposable
 
     public void Dispose()
     {
-        _pictures.Dispose();
+        if (_pictures.IsValueCreated) _pictures.Value.Dispose();
         _forms.Dispose();
     }
 }
