@@ -32,16 +32,30 @@ public static class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (WindowRequest.Scan(args) is not { } asked)
         {
+            StartWorkers();
             var options = Read(args, out var exitCode);
             return options == null ? exitCode : Run(options);
         }
-        var preparing = Task.Run(() =>
+        // A thread of its own, not the pool: the pool's first use takes a few milliseconds to set it up, which this
+        // thread pays while the window opens.
+        var preparing = new TaskCompletionSource<(Started? Started, int ExitCode)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
         {
-            var options = Read(args, out var exitCode);
-            return (Started: options == null ? null : Prepare(options), ExitCode: exitCode);
-        });
+            try
+            {
+                StartWorkers();
+                // What needs no options starts before the command line is read in full, which takes a while.
+                var begun = Begin();
+                var options = Read(args, out var exitCode);
+                preparing.SetResult((options == null ? null : Prepare(begun, options), exitCode));
+            }
+            catch (Exception e)
+            {
+                preparing.SetException(e);
+            }
+        }) { Name = "Start-up", IsBackground = true }.Start();
         var opened = GameWindow.Open(asked.Width, asked.Height, asked.Fullscreen);
-        var (started, code) = preparing.GetAwaiter().GetResult();
+        var (started, code) = preparing.Task.GetAwaiter().GetResult();
         if (started == null)
         {
             if (opened) Raylib.CloseWindow();
@@ -51,13 +65,24 @@ public static class DesktopApp
         return Run(started, opened);
     }
 
+    /// <summary>What the rest of the start-up builds on, begun on workers at once.</summary>
+    private static void StartWorkers()
+    {
+        // The GL libraries are mapped and linked on a worker, not inside the window's opening where it can be avoided.
+        GraphicsPreload.Start();
+        // The shared HTTP client (retries, timeouts) takes a while to build, and the crash reporter wants it first of all.
+        _ = Task.Run(() => PlatformHttp.Shared);
+        // The command line names scenes: the game's assemblies load beside the reading of it rather than in its way.
+        _ = Task.Run(() => GameScenes.Names.Count);
+    }
+
     private static Options? Read(string[] args, out int exitCode) =>
         new OptionsParser(GameScenes.Names).Parse(args, Console.Out, Console.Error, out exitCode);
 
     /// <summary>Runs the game with these options, the window opened after what needs no window has started.</summary>
     private static int Run(Options options)
     {
-        var started = Prepare(options);
+        var started = Prepare(Begin(), options);
         return Run(started, GameWindow.Open(options.Width, options.Height, options.Fullscreen));
     }
 
@@ -65,17 +90,31 @@ public static class DesktopApp
     private sealed record Started(Options Options, FrameTiming Timing, FileLog Log, Task<JsonSettingsStore> Loading, DesktopDevice Device, Task<(BackendConnection Backend, HttpPushMessaging Push)> Connecting, Task Links,
         TextureCache Textures, Task<IReadOnlyList<string>> Later, FontBuilder FontBuilder, RaylibAudio Audio, Func<Built> Build, Task<Built>? Building);
 
-    private static Started Prepare(Options options)
+    /// <summary>What starts before the options are known: none of it depends on them.</summary>
+    private sealed record Begun(FrameTiming Timing, string DataFolder, FileLog Log, Task<JsonSettingsStore> Loading, Task Links,
+        Task<Dictionary<string, byte[]>> Clips, FontBuilder FontBuilder);
+
+    private static Begun Begin()
     {
         var timing = new FrameTiming();
-        timing.Mark("main");
         var dataFolder = AppPaths.DataFolder();
         var log = new FileLog(Path.Combine(dataFolder, "lanternfall.log"));
+        // Read on a worker: nothing before the window needs the settings, and parsing them takes a moment.
+        var loading = Task.Run(() => new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log));
+        // The addresses are needed only when the player opens one; reading them must not hold up the window.
+        var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
+        var clips = RaylibAudio.MakeClips();
+        var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
+        return new Begun(timing, dataFolder, log, loading, links, clips, fontBuilder);
+    }
+
+    private static Started Prepare(Begun begun, Options options)
+    {
+        var (timing, dataFolder, log, loading, links, clips, fontBuilder) = begun;
+        timing.Mark("main");
         // First, so that a crash anywhere after this leaves a report.
         var crashes = new DesktopCrashReporter(dataFolder, PlatformHttp.Shared, log);
         crashes.Start();
-        // Read on a worker: nothing before the window needs the settings, and parsing them takes a moment.
-        var loading = Task.Run(() => new JsonSettingsStore(Path.Combine(AppPaths.ConfigFolder(), "settings.json"), log));
         var launch = new Dictionary<string, string>();
         if (options.NotificationData != null) launch[GetStringFromNotifications.Extra] = options.NotificationData;
         var device = new DesktopDevice(log, launch);
@@ -88,24 +127,24 @@ public static class DesktopApp
             return (Backend: opened, Push: push);
         });
 
-        // The addresses are needed only when the player opens one; reading them must not hold up the window.
-        var links = Task.Run(() => GameLinksFile.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "gamelinks.json"), log));
         var textures = new TextureCache(ArtCacheFolder.For(AppPaths.CacheFolder()));
         // The first screen's pictures are read from the cache while the window opens: those it showed last time.
         var firstScene = options.Scene ?? GameScenes.First;
         textures.StartReading(textures.RememberedFirstScreen(firstScene));
         // What later screens show is worked out on a worker (the catalog of pictures is built the first time it is asked).
         var later = Task.Run(() => PicturePlan.LaterScreens(loading.Result));
-        var clips = RaylibAudio.MakeClips();
-        var fontBuilder = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96);
         var music = MusicCache.Ensure(AppPaths.CacheFolder(), log, textures.PrefetchDone);
         var audio = new RaylibAudio(log, music, openNow: false, clips);
         // The game's rules need no window, so its first scene is built on a worker while the window opens; fullscreen
-        // waits for the window, whose size the scene is laid out for.
+        // waits for the window, whose size the scene is laid out for. Until it is built only the build uses the
+        // picture cache, which the frame thread takes over once it has the scene.
         Built Build()
         {
+            // Those the settings name (the chosen cards and table), in case they changed since the last start.
+            if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(loading.Result));
             var built = BuildGame(options, connecting, audio, loading.Result, device, log, crashes, firstScene, timing);
-            // Its pictures are read (or, on a first start, painted on workers) from now on, while the window opens.
+            // The pictures the scene shows (a new deal shows other cards than last time) are read (or, on a first start,
+            // painted on workers) as soon as it says which; the frame loop waits for them before its first frame.
             textures.StartReading(TextureCache.ShownBy(built.Game.Scene));
             return built;
         }
@@ -129,19 +168,13 @@ public static class DesktopApp
         }
         device.ClipboardWriter = Raylib.SetClipboardText;
         timing.Mark("window");
-        var settings = loading.Result;
-        // Those the settings name (the chosen cards and table), in case they changed since the last start.
-        if (options.Scene == null) textures.StartReading(GameScenes.FirstScreenPictures(settings));
-
         var font = fontBuilder.Finish();
         timing.Mark("font");
-        textures.SetFont(font);
         var (game, backend, push) = building?.GetAwaiter().GetResult() ?? build();
         timing.Mark("scene");
+        textures.SetFont(font);
         textures.Pictures = game.Pictures;
         DesktopBackend.StartAfterFirstFrame(backend, game);
-        // Reading starts now; the frame loop waits for these before its first frame, which is then complete.
-        textures.StartReading(TextureCache.ShownBy(game.Scene));
         PicturePlan.QueueLaterScreens(textures, later.GetAwaiter().GetResult());
 
         var waker = EventWaker.TryCreate();

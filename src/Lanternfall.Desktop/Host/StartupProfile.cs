@@ -1,0 +1,28 @@
+using System.Runtime;
+
+namespace Lanternfall.Desktop.Host;
+
+/// <summary>
+/// The runtime's record of the methods a start compiled as it ran (code not compiled ahead of time: generic code over
+/// the game's own types, for one), kept in the cache folder: the next start compiles them on another core from its
+/// first moment, before the threads that need them get there, instead of each thread stopping to compile its own.
+/// </summary>
+public static class StartupProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>First thing in the process. A folder that cannot be made only leaves every start compiling for itself.</summary>
+    public static void Start(string cacheFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(cacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(cacheFolder);
+        ProfileOptimization.StartProfile(FileName);
+    }
+}
