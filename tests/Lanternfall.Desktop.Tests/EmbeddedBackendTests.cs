@@ -81,6 +81,21 @@ public sealed class EmbeddedBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_one_time_update_report_waits_for_the_server_to_run_for_something_else_and_then_goes_up()
+    {
+        _backend.StartEmbedded();
+        var report = _backend.Http.PostFormAsync(Lanternfall.Game.Account.CountUpdates.DefaultLink, [new("SurveyData", "GameUpdated")]);
+        await Task.Delay(300);
+        Assert.False(report.IsCompleted);
+        Assert.False(_backend.Endpoint.IsKnown); // not started for a report alone
+
+        await _backend.CloudFunctions.CallAsync(Callables.GetSettings).WaitAsync(TimeSpan.FromSeconds(30));
+        var reply = await report.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(reply.Ok, reply.Error);
+        Assert.Equal("ok", reply.Value);
+    }
+
+    [Fact]
     public async Task A_call_made_before_the_first_frame_waits_for_it_and_is_answered()
     {
         var call = _backend.CloudFunctions.CallAsync(Callables.GetSettings);
