@@ -117,7 +117,7 @@ public static class Driver
             Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
         Console.WriteLine("note: \"server\" says whether the game's embedded server ran in that run (in the same process, so in its peak): it starts");
-        Console.WriteLine("      at the game's first call to its backend. The game scene alone makes none in its first seconds; the menu does.");
+        Console.WriteLine("      at the game's first call that needs it; with nobody signed in (as here) neither the menu nor the game scene makes one.");
         Console.WriteLine("note: under a virtual screen the bare loop itself needs its complete ms from process start; complete/bare sets the game against it.");
         Console.WriteLine("note: a null ALSA device takes samples as fast as they come, so its audio thread keeps a core busy; idle CPU is therefore");
         Console.WriteLine("      judged without a sound device, and the \"sound\" idle row only shows that cost of the null device.");

@@ -61,6 +61,9 @@ public static class Callables
     public const string GetChallenges = "getChallenges";
     public const string StartChallenge = "startChallenge";
 
+    /// <summary>The callables the backend answers without a signed-in player; every other one needs an id token.</summary>
+    public static readonly IReadOnlySet<string> Anonymous = new HashSet<string>(StringComparer.Ordinal) { GetSettings };
+
     /// <summary>Every callable, in the order above.</summary>
     public static readonly IReadOnlyList<string> All =
     [

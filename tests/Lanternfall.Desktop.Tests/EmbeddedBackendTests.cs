@@ -65,6 +65,37 @@ public sealed class EmbeddedBackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_call_that_needs_a_player_made_with_nobody_signed_in_is_refused_without_starting_the_server()
+    {
+        _backend.StartEmbedded();
+        var refused = await Assert.ThrowsAsync<FunctionsException>(() => _backend.CloudFunctions.CallAsync(Callables.SaveFcmToken,
+            new Dictionary<string, object> { ["fcmToken"] = "device" }));
+        Assert.Equal("UNAUTHENTICATED", refused.Code);
+        await Task.Delay(300);
+        Assert.False(_backend.Endpoint.IsKnown);
+        Assert.DoesNotContain("embedded server on", _log.Text, StringComparison.Ordinal);
+
+        // One the backend answers anyone starts it.
+        Assert.NotNull(await _backend.CloudFunctions.CallAsync(Callables.GetSettings).WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.True(_backend.Endpoint.IsKnown);
+    }
+
+    [Fact]
+    public async Task The_one_time_update_report_waits_for_the_server_to_run_for_something_else_and_then_goes_up()
+    {
+        _backend.StartEmbedded();
+        var report = _backend.Http.PostFormAsync(Lanternfall.Game.Account.CountUpdates.DefaultLink, [new("SurveyData", "GameUpdated")]);
+        await Task.Delay(300);
+        Assert.False(report.IsCompleted);
+        Assert.False(_backend.Endpoint.IsKnown); // not started for a report alone
+
+        await _backend.CloudFunctions.CallAsync(Callables.GetSettings).WaitAsync(TimeSpan.FromSeconds(30));
+        var reply = await report.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(reply.Ok, reply.Error);
+        Assert.Equal("ok", reply.Value);
+    }
+
+    [Fact]
     public async Task A_call_made_before_the_first_frame_waits_for_it_and_is_answered()
     {
         var call = _backend.CloudFunctions.CallAsync(Callables.GetSettings);

@@ -37,15 +37,6 @@ internal static class Gfx
         }
     }
 
-    /// <summary>True while this thread paints on the processor.</summary>
-    public static bool OnProcessor => _canvas != null;
-
-    /// <summary>A call the processor cannot paint: the picture goes to the GPU.</summary>
-    public static void NeedsGpu()
-    {
-        if (_canvas != null) _canvas.Unsupported = true;
-    }
-
     public static void ClearBackground(Color c)
     {
         if (_canvas is { } s) s.Clear(c);

@@ -305,6 +305,12 @@ public sealed class TextureCache : IDisposable
             if (_textures.ContainsKey(key) || _reading.ContainsKey(key) || (_cacheFolder != null && File.Exists(CacheFile(key)))) continue;
             if (_cacheFolder != null && ArtCatalog.PaintsOnProcessor(key))
             {
+                // One at a time: the next waits its turn, in order.
+                if (Volatile.Read(ref _paintingAhead) != 0)
+                {
+                    _prefetchNext--;
+                    break;
+                }
                 PaintAhead(key);
                 continue;
             }
@@ -320,14 +326,21 @@ public sealed class TextureCache : IDisposable
         if (_prefetchNext >= _prefetch.Count) _prefetchDone.TrySetResult();
     }
 
-    /// <summary>A later screen's picture painted on workers straight into the cache, never uploaded; counted as a write waiting.</summary>
+    private int _paintingAhead;
+
+    /// <summary>
+    /// A later screen's picture painted straight into the cache, never uploaded; counted as a write waiting. It is painted
+    /// on one core, one picture at a time, so the frames drawn meanwhile (by a software renderer on every core) keep the rest.
+    /// </summary>
     private void PaintAhead(string key)
     {
         Interlocked.Increment(ref _pendingWrites);
-        _ = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t =>
+        Volatile.Write(ref _paintingAhead, 1);
+        _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1).ContinueWith(t =>
         {
             try
             {
+                Volatile.Write(ref _paintingAhead, 0);
                 if (t.Result is { } image) Save(key, image);
             }
             finally

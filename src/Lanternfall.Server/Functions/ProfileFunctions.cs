@@ -8,7 +8,7 @@ namespace Lanternfall.Server.Functions;
 public static class ProfileFunctions
 {
     public static FunctionRegistry AddProfileFunctions(this FunctionRegistry functions) => functions
-        .Add(Callables.GetSettings, GetSettingsAsync, anonymous: true)
+        .Add(Callables.GetSettings, GetSettingsAsync, anonymous: Callables.Anonymous.Contains(Callables.GetSettings))
         .Add(Callables.GetUserProfile, GetUserProfileAsync)
         .Add(Callables.SetFacebookAccessToken, SetFacebookAccessTokenAsync);
 

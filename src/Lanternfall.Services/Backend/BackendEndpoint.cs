@@ -48,6 +48,12 @@ public sealed class BackendEndpoint
 
     private int _asked;
 
+    /// <summary>
+    /// The base address once the backend runs, however long that takes, without starting one that starts on demand:
+    /// for a report that is not worth starting it for. Throws when the backend will not come.
+    /// </summary>
+    public Task<Uri> StartedAsync(CancellationToken ct) => _address.Task.WaitAsync(ct);
+
     /// <summary>The base address; throws when the backend could not be started or did not start in time.</summary>
     public async Task<Uri> AddressAsync(CancellationToken ct)
     {

@@ -4,7 +4,11 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Services.Backend;
 
-/// <summary>POST /v1/functions/{name} with the signed-in player's id token; a refused token is renewed once.</summary>
+/// <summary>
+/// POST /v1/functions/{name} with the signed-in player's id token; a refused token is renewed once. With nobody
+/// signed in, a callable that needs a player is refused here as the backend would refuse it, without asking it: the
+/// embedded server then does not start for a call it can only turn down.
+/// </summary>
 public sealed class HttpCloudFunctions(BackendTransport transport, IIdTokenSource tokens) : ICloudFunctions
 {
     public async Task<BackendValue> CallAsync(string name, IReadOnlyDictionary<string, object>? data = null, CancellationToken ct = default)
@@ -14,6 +18,8 @@ public sealed class HttpCloudFunctions(BackendTransport transport, IIdTokenSourc
         try
         {
             var token = await tokens.GetIdTokenAsync(null, ct).ConfigureAwait(false);
+            if (token == null && !Lanternfall.Protocol.Callables.Anonymous.Contains(name))
+                throw new FunctionsException(Unauthenticated, "a valid id token is required");
             var (status, reply) = await transport.PostJsonAsync(path, body, token, ct).ConfigureAwait(false);
             if (status == HttpStatusCode.Unauthorized && token != null)
             {
@@ -31,6 +37,8 @@ public sealed class HttpCloudFunctions(BackendTransport transport, IIdTokenSourc
             throw new FunctionsException(FunctionsException.Unavailable, e.Message, e);
         }
     }
+
+    private const string Unauthenticated = "UNAUTHENTICATED";
 
     private static BackendValue Result(string reply)
     {

@@ -69,7 +69,8 @@ public sealed class WebHttp : IHttp, IDisposable
 
     public async Task<HttpReply<string>> PostFormAsync(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct = default)
     {
-        var address = await ResolveAsync(url, ct).ConfigureAwait(false);
+        // A form (the one-time update count) goes up once the backend runs; an embedded one is not started for it.
+        var address = await ResolveAsync(url, ct, start: false).ConfigureAwait(false);
         if (address == null) return HttpReply.Failure<string>($"not a web address: {Describe(url)}");
         try
         {
@@ -102,14 +103,14 @@ public sealed class WebHttp : IHttp, IDisposable
         }
     }
 
-    private async Task<Uri?> ResolveAsync(string url, CancellationToken ct)
+    private async Task<Uri?> ResolveAsync(string url, CancellationToken ct, bool start = true)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https") return absolute;
         if (url.StartsWith('/') && _backend != null)
         {
             try
             {
-                return new Uri(await _backend.AddressAsync(ct).ConfigureAwait(false), url);
+                return new Uri(await (start ? _backend.AddressAsync(ct) : _backend.StartedAsync(ct)).ConfigureAwait(false), url);
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException)
             {
