@@ -1,6 +1,7 @@
 using Lanternfall.Desktop.Art;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Game;
+using Raylib_cs;
 using static Lanternfall.Desktop.Tests.HeadlessScreen;
 
 namespace Lanternfall.Desktop.Tests;
@@ -40,10 +41,27 @@ public sealed class TextureKindTests
         Assert.Equal((1920, 1080), (w, h));
     }
 
+    [Fact]
+    public void The_font_atlas_is_a_texture_of_the_same_kind_as_the_game_scenes_pictures()
+    {
+        var (game, _) = Start(SceneNames.GameScene);
+        Step(game, 30);
+        var atlas = new FontBuilder(Path.Combine(AppContext.BaseDirectory, "Assets", "DejaVuSans-Bold.ttf"), 96).AtlasShape;
+        var pictures = TextureCache.ShownBy(game.Scene).Where(k => ArtCatalog.TryGetSize(k, out var w, out _) && w < 1600).Select(Kind).Distinct().ToList();
+
+        Assert.Equal(PixelFormat.UncompressedR8G8B8A8, atlas.Format);
+        Assert.Equal([Kind(atlas.Width, atlas.Height, atlas.Mipmaps > 1)], pictures);
+    }
+
     private static string Kind(string key)
     {
         ArtCatalog.TryGetSize(key, out var w, out var h);
+        return Kind(w, h, w < 1600);
+    }
+
+    private static string Kind(int w, int h, bool mipmapped)
+    {
         static bool Pow2(int n) => (n & (n - 1)) == 0;
-        return $"{(Pow2(w) ? "pow2" : "other")} x {(Pow2(h) ? "pow2" : "other")}{(w < 1600 ? ", mipmapped" : "")}";
+        return $"{(Pow2(w) ? "pow2" : "other")} x {(Pow2(h) ? "pow2" : "other")}{(mipmapped ? ", mipmapped" : "")}";
     }
 }

@@ -66,6 +66,16 @@ public sealed unsafe class FontBuilder
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
+    /// <summary>The atlas's texture kind as the window will get it: its pixel format, size and mipmap levels; waits for the glyphs.</summary>
+    public (PixelFormat Format, int Width, int Height, int Mipmaps) AtlasShape
+    {
+        get
+        {
+            var atlas = _parts.GetAwaiter().GetResult().Atlas;
+            return (atlas.Format, atlas.Width, atlas.Height, atlas.Mipmaps);
+        }
+    }
+
     /// <summary>The finished font; call on the frame thread once the window exists.</summary>
     public Font Finish()
     {
