@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfall.TestSupport;
 
 namespace Lanternfall.Engine.Tests;
 
@@ -25,31 +26,11 @@ public class RetireTests
         public void Log(string line) { }
     }
 
-    private static T OnNewThread<T>(Func<T> run)
-    {
-        T result = default!;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                result = run();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure != null) throw new InvalidOperationException("the runtime's thread failed", failure);
-        return result;
-    }
 
     [Fact]
     public void A_runtime_made_after_one_retired_starts_empty_and_the_retired_one_cannot_reach_it()
     {
-        var (old, next, nextCounter, oldObject, oldFound) = OnNewThread(() =>
+        var (old, next, nextCounter, oldObject, oldFound) = FreshThread.Run(() =>
         {
             var first = Runtime();
             var doomed = first.Scene.CreateObject("doomed");

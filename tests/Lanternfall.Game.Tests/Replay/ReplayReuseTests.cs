@@ -1,5 +1,6 @@
 using Lanternfall.Game.Replay;
 using Lanternfall.Game.Tests.Support;
+using Lanternfall.TestSupport;
 
 namespace Lanternfall.Game.Tests.Replay;
 
@@ -67,34 +68,14 @@ public class ReplayReuseTests
         return (outcome, state);
     }
 
-    private static T OnNewThread<T>(Func<T> run)
-    {
-        T result = default!;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                result = run();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure != null) throw new InvalidOperationException("the replay thread failed", failure);
-        return result;
-    }
 
     [Theory]
     [MemberData(nameof(Befores))]
     public void A_replay_after_others_on_its_thread_ends_as_a_replay_on_a_fresh_thread(string before)
     {
         var record = Checked.Value;
-        var fresh = OnNewThread(() => Replay(record));
-        var after = OnNewThread(() =>
+        var fresh = FreshThread.Run(() => Replay(record));
+        var after = FreshThread.Run(() =>
         {
             Before(before);
             return Replay(record);
@@ -109,8 +90,8 @@ public class ReplayReuseTests
     public void Rounds_replayed_one_after_another_on_one_thread_each_end_as_on_a_fresh_thread()
     {
         var records = new[] { Checked.Value, Other.Value, RefusedAtFirstStep(), Played(2026, 2, 1, 45) };
-        var fresh = records.Select(r => OnNewThread(() => RoundReplay.Play(r))).ToList();
-        var inTurn = OnNewThread(() => records.Concat(records).Select(r => RoundReplay.Play(r)).ToList());
+        var fresh = records.Select(r => FreshThread.Run(() => RoundReplay.Play(r))).ToList();
+        var inTurn = FreshThread.Run(() => records.Concat(records).Select(r => RoundReplay.Play(r)).ToList());
 
         Assert.Equal(fresh.Concat(fresh), inTurn);
         Assert.Equal([true, true, false, true], fresh.Select(o => o.Played));
