@@ -3,11 +3,6 @@ namespace Lanternfall.Engine.Tests;
 /// <summary>Which behaviour a scene hands out by type: sealed types, base types and interfaces alike.</summary>
 public class FindObjectOfTypeTests
 {
-    private sealed class NullLog : ILog
-    {
-        public void Log(string line) { }
-    }
-
     private interface IMarked;
 
     private class Plain : Behaviour;
@@ -19,10 +14,7 @@ public class FindObjectOfTypeTests
     /// <summary>A destroyed Special, a switched-off one, then a live Other and a live Special, in that order.</summary>
     private static (GameRuntime Game, Special Off, Other Other, Special Live) Scene()
     {
-        var game = new GameRuntime(new PlatformServices
-        {
-            Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
-        });
+        var game = TestRuntime.Make();
         var gone = game.Scene.CreateObject("Gone").AddBehaviour(new Special());
         game.Scene.Destroy(gone.Object);
         var off = game.Scene.CreateObject("Off").AddBehaviour(new Special());
@@ -79,10 +71,7 @@ public class FindObjectOfTypeTests
     [MemberData(nameof(Changes))]
     public void An_answer_follows_every_change_that_decides_it(string change)
     {
-        var game = new GameRuntime(new PlatformServices
-        {
-            Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
-        });
+        var game = TestRuntime.Make();
         var scene = game.Scene;
         var shelf = scene.CreateObject("Shelf");
         var off = scene.CreateObject("Off", shelf).AddBehaviour(new Special());

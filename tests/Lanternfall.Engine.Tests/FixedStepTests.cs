@@ -15,17 +15,9 @@ public class FixedStepTests
 
     private static (GameRuntime, Clock) Runtime()
     {
-        var game = new GameRuntime(new PlatformServices
-        {
-            Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
-        });
+        var game = TestRuntime.Make();
         var clock = game.Scene.CreateObject("Clock").AddBehaviour(new Clock());
         return (game, clock);
-    }
-
-    private sealed class NullLog : ILog
-    {
-        public void Log(string line) { }
     }
 
     [Theory]

@@ -14,20 +14,10 @@ public class ObjectBehavioursTests
         }
     }
 
-    private static GameRuntime Runtime() => new(new PlatformServices
-    {
-        Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NoLog(),
-    });
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
-
     [Fact]
     public void Behaviours_keep_their_order_grow_past_any_first_room_and_a_tap_reaches_one_put_on_while_it_is_delivered()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var card = game.Scene.CreateObject("card");
         Assert.Empty(card.Behaviours);
         var area = card.AddBehaviour(new TapArea { Size = new System.Numerics.Vector2(2, 2) });

@@ -16,23 +16,12 @@ public class RetireTests
         public override void Update() => Updates++;
     }
 
-    private static GameRuntime Runtime() => new(new PlatformServices
-    {
-        Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NoLog(),
-    });
-
-    private sealed class NoLog : ILog
-    {
-        public void Log(string line) { }
-    }
-
-
     [Fact]
     public void A_runtime_made_after_one_retired_starts_empty_and_the_retired_one_cannot_reach_it()
     {
         var (old, next, nextCounter, oldObject, oldFound) = FreshThread.Run(() =>
         {
-            var first = Runtime();
+            var first = TestRuntime.Make();
             var doomed = first.Scene.CreateObject("doomed");
             doomed.Add<Counter>();
             doomed.AddBehaviour(new TapArea { Size = new Vector2(2, 2) });
@@ -42,7 +31,7 @@ public class RetireTests
             first.Retire();
 
             // Built as the first was, up to the same question: an answer kept from the retired scene would fit it.
-            var second = Runtime();
+            var second = TestRuntime.Make();
             var kept = second.Scene.CreateObject("kept");
             kept.AddBehaviour(new SpriteRenderer());
             kept.AddBehaviour(new TapArea());

@@ -5,16 +5,6 @@ namespace Lanternfall.Engine.Tests;
 /// <summary>What a step runs, when the live list and the start pass are kept between steps rather than rebuilt.</summary>
 public class StepPathTests
 {
-    private sealed class NullLog : ILog
-    {
-        public void Log(string line) { }
-    }
-
-    private static GameRuntime Runtime() => new(new PlatformServices
-    {
-        Settings = new MemorySettingsStore(), Audio = new SilentAudio(), Device = new NoDevice(), Random = new SeededRandom(1), Log = new NullLog(),
-    });
-
     private sealed class Counter : Behaviour
     {
         public int Updates;
@@ -46,7 +36,7 @@ public class StepPathTests
     [Fact]
     public void What_an_update_switches_on_or_off_counts_for_the_rest_of_that_same_step()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var switcher = game.Scene.CreateObject("Switcher").AddBehaviour(new Switcher { At = 3 });
         var sleeperObject = game.Scene.CreateObject("Sleeper");
         var sleeper = sleeperObject.AddBehaviour(new Counter());
@@ -74,7 +64,7 @@ public class StepPathTests
     [Fact]
     public void What_an_update_only_switches_off_or_ends_stops_in_that_same_step()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var switcher = game.Scene.CreateObject("Switcher").AddBehaviour(new Switcher { At = 2 });
         var stopped = game.Scene.CreateObject("Stopped").AddBehaviour(new Counter());
         var disabled = game.Scene.CreateObject("Disabled").AddBehaviour(new Counter());
@@ -139,7 +129,7 @@ public class StepPathTests
     [InlineData(false)]
     public void A_sleeping_behaviour_is_left_out_of_the_steps_until_woken_and_then_runs_where_a_live_one_would(bool wakerFirst)
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         Waker? waker = wakerFirst ? game.Scene.CreateObject("Waker").AddBehaviour(new Waker { At = 5 }) : null;
         var sleeper = game.Scene.CreateObject("Sleeper").AddBehaviour(new Sleeper());
         waker ??= game.Scene.CreateObject("Waker").AddBehaviour(new Waker { At = 5 });
@@ -162,7 +152,7 @@ public class StepPathTests
     [Fact]
     public void A_behaviour_that_was_never_live_starts_when_its_object_comes_on_however_late()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var panel = game.Scene.CreateObject("Panel");
         panel.SetActive(false);
         var inside = game.Scene.CreateObject("Inside", panel).AddBehaviour(new Counter());
@@ -189,7 +179,7 @@ public class StepPathTests
     [MemberData(nameof(WaysToComeOn))]
     public void A_sleeping_behaviour_starts_in_the_step_after_it_comes_on_however_that_happens(string way)
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var off = game.Scene.CreateObject("Off");
         off.SetActive(false);
         var earlier = game.Scene.CreateObject("Earlier", off).AddBehaviour(new Counter());
@@ -231,7 +221,7 @@ public class StepPathTests
     [Fact]
     public void Removed_objects_leave_every_list_and_the_rest_keep_their_order()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var objects = new List<SceneObject>();
         for (var i = 0; i < 12; i++)
         {
@@ -283,9 +273,9 @@ public class StepPathTests
     [Fact]
     public void Resting_runs_the_steps_a_timer_only_counts_in_and_stops_short_of_the_one_where_it_rings()
     {
-        var stepped = Runtime();
+        var stepped = TestRuntime.Make();
         var steppedTimer = stepped.Scene.CreateObject("Timer").AddBehaviour(new Timer());
-        var rested = Runtime();
+        var rested = TestRuntime.Make();
         var restedTimer = rested.Scene.CreateObject("Timer").AddBehaviour(new Timer());
         stepped.Frame(GameRuntime.StepTime);
         rested.Frame(GameRuntime.StepTime);
@@ -309,7 +299,7 @@ public class StepPathTests
     [Fact]
     public void Nothing_rests_while_one_live_behaviour_cannot_or_a_key_is_down()
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         var timer = game.Scene.CreateObject("Timer").AddBehaviour(new Timer());
         var other = game.Scene.CreateObject("Other").AddBehaviour(new Counter());
         game.Frame(GameRuntime.StepTime);
@@ -340,7 +330,7 @@ public class StepPathTests
     [MemberData(nameof(Kinds))]
     public void A_behaviour_is_stepped_by_its_own_kind_however_it_was_put_on_and_one_that_only_draws_only_where_it_is_seen(bool draws, bool byBaseType)
     {
-        var game = Runtime();
+        var game = TestRuntime.Make();
         game.Draws = draws;
         var o = game.Scene.CreateObject("O");
         Behaviour counter = new Counter(), sparkle = new Sparkle();
