@@ -65,6 +65,9 @@ public static class Driver
             new("idle: paused round", Idle(SceneNames.GameScene, "--input", "60:key:Escape"), Kind.Idle, Peak: true),
             new("idle: settled board", Idle(SceneNames.GameScene), Kind.Idle),
             new("idle: main menu, sound", Idle(SceneNames.MainMenu), Kind.Idle, Sound: true),
+            // Started as a player starts it (the splash first), signed in as the last run left it: the menu asks the
+            // embedded server for the profile and the daily reward at once, so the server is in this peak.
+            new("idle: main menu, signed in", [gameDll, "--seconds", N(IdleSeconds + IdleLeadSeconds), "--report-timing"], Kind.Idle, Sound: true, SignedIn: true),
         };
         bool Chosen(Config c) => only.Count == 0 || only.Any(t => c.Name.Contains(t, StringComparison.OrdinalIgnoreCase));
         // The cold-cache run fills the cache the warm-cache rows read; it runs (unshown) whenever one of them does.
@@ -138,8 +141,8 @@ public static class Driver
 
     private enum Kind { Bare, Cold, Warm, Idle }
 
-    /// <summary>Peak: its peak memory is judged even without sound (screens a player sits on).</summary>
-    private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false, bool Peak = false);
+    /// <summary>Peak: its peak memory is judged even without sound (screens a player sits on). SignedIn: see <see cref="SignedInPlayer"/>.</summary>
+    private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false, bool Peak = false, bool SignedIn = false);
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -166,8 +169,14 @@ public static class Driver
     }
 
     /// <summary>One process under its own virtual screen; the game's config, data and cache folders are under home, consent given.</summary>
-    private static Figures Measure(Config config, string home)
+    /// <param name="registering">The signed-in row's registering run, whose figures are not kept.</param>
+    private static Figures Measure(Config config, string home, bool registering = false)
     {
+        if (config.SignedIn && !registering && !SignedInPlayer.IsSignedIn(DataFolder(config, home)))
+        {
+            Measure(config with { Args = SignedInPlayer.Registration(config.Args[0]) }, home, registering: true);
+            if (!SignedInPlayer.IsSignedIn(DataFolder(config, home))) throw new InvalidOperationException("The bench player could not register in the game's login panel.");
+        }
         var dotnetArgs = config.Args;
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // A free display is looked for from a random number, so runs started elsewhere at the same moment do not collide.
@@ -183,13 +192,15 @@ public static class Driver
         }
         if (config.Kind != Kind.Bare)
         {
-            var configFolder = Path.Combine(home, "config");
+            // The signed-in player's account and settings are its own: the other rows stay signed out.
+            var configFolder = Path.Combine(home, config.SignedIn ? "signed-in-config" : "config");
             Directory.CreateDirectory(Path.Combine(configFolder, "Lanternfall"));
-            Directory.CreateDirectory(Path.Combine(home, "data"));
-            File.WriteAllText(Path.Combine(configFolder, "Lanternfall", "settings.json"),
-                JsonSerializer.Serialize(new Dictionary<string, object> { [SettingsKeys.Consent] = GDPRControl.Accepted, [SettingsKeys.GameRated] = 1, [SettingsKeys.GamesPromotion] = 3 }));
+            Directory.CreateDirectory(DataFolder(config, home));
+            var settings = new Dictionary<string, object> { [SettingsKeys.Consent] = GDPRControl.Accepted, [SettingsKeys.GameRated] = 1, [SettingsKeys.GamesPromotion] = 3 };
+            if (config.SignedIn) SignedInPlayer.AnsweredNotifications(settings);
+            File.WriteAllText(Path.Combine(configFolder, "Lanternfall", "settings.json"), JsonSerializer.Serialize(settings));
             start.Environment["XDG_CONFIG_HOME"] = configFolder;
-            start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            start.Environment["XDG_DATA_HOME"] = DataFolder(config, home);
             start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
@@ -213,6 +224,8 @@ public static class Driver
             values.TryGetValue("cpu-window-frames", out var wf) ? wf : double.NaN, values.TryGetValue("cpu-window-loops", out var wl) ? wl : double.NaN,
             (output + errors.Result).Contains("Backend: embedded server on", StringComparison.Ordinal));
     }
+
+    private static string DataFolder(Config config, string home) => Path.Combine(home, config.SignedIn ? "signed-in-data" : "data");
 
     private static string? Repository()
     {

@@ -32,15 +32,27 @@ public static class LanternfallServer
     public static async Task<WebApplication> CreateAsync(string[] args, ServerSetup? setup = null)
     {
         setup ??= new ServerSetup();
-        // The slim builder: no HTTPS, no IIS, fewer default services; this server needs none of them.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddInMemoryCollection(setup.Settings);
+        var options = new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory };
+        WebApplicationBuilder builder;
         if (setup.InProcess)
+        {
+            // Inside the game: no socket server, console logger or settings watcher is made or loaded, only the
+            // settings sources of a server and the routing its endpoints need.
+            builder = WebApplication.CreateEmptyBuilder(options);
+            builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+            builder.Configuration.AddEnvironmentVariables();
+            builder.Services.AddRoutingCore();
             builder.WebHost.UseTestServer(o => o.PreserveExecutionContext = false);
-        else if (setup.Embedded)
-            builder.WebHost.UseUrls("http://127.0.0.1:0");
-        if (!setup.InProcess)
+        }
+        else
+        {
+            // The slim builder: no HTTPS, no IIS, fewer default services; this server needs none of them.
+            builder = WebApplication.CreateSlimBuilder(options);
+            if (setup.Embedded)
+                builder.WebHost.UseUrls("http://127.0.0.1:0");
             builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        }
+        builder.Configuration.AddInMemoryCollection(setup.Settings);
         // The keys protect nothing of ours (see below); their warning about being kept unencrypted is noise.
         builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.AddLanternfallServices(setup);
