@@ -69,6 +69,12 @@ public sealed class TextureCache : IDisposable
     {
         if (_cacheFolder == null || _reading.ContainsKey(key)) return;
         var file = CacheFile(key);
+        if (_saving.TryGetValue(key, out var saving))
+        {
+            // Painted a moment ago and being written: read once written, not painted a second time.
+            _reading[key] = saving.ContinueWith(_ => Load(key, file), TaskScheduler.Default);
+            return;
+        }
         if (!File.Exists(file))
         {
             // Not cached yet: a picture the processor can paint is painted on workers now, uploaded when it is wanted
@@ -83,17 +89,22 @@ public sealed class TextureCache : IDisposable
             }, TaskScheduler.Default);
             return;
         }
-        _reading[key] = Task.Run(() =>
-        {
-            var readStart = Stopwatch.GetTimestamp();
-            using var traced = new Traced($"read {key}", readStart);
-            var image = Raylib.LoadImage(file);
-            if (image.Width == 0) return (Image?)null;
-            // Mipmaps made here, on the worker, leave only the upload to the frame thread.
-            if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
-            return image;
-        });
+        _reading[key] = Task.Run(() => Load(key, file));
     }
+
+    private static Image? Load(string key, string file)
+    {
+        var readStart = Stopwatch.GetTimestamp();
+        using var traced = new Traced($"read {key}", readStart);
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) return null;
+        // Mipmaps made here, on the worker, leave only the upload to the frame thread.
+        if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    // The writes under way by key, so a picture wanted while it is written is read after it.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> _saving = new(StringComparer.Ordinal);
 
     // Painted on workers and not written to the cache yet: written once uploaded, from the same pixels.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
@@ -331,12 +342,9 @@ public sealed class TextureCache : IDisposable
                 continue;
             }
             var start = Stopwatch.GetTimestamp();
-            if (TryPaint(key) && _cacheFolder != null && !_keep.Contains(key))
-            {
-                Raylib.UnloadTexture(_textures[key]);
-                _textures.Remove(key);
-                _previews.Remove(key);
-            }
+            if (_cacheFolder == null || _keep.Contains(key)) TryPaint(key);
+            // Not shown here: only written to the cache, never uploaded, which leaves time for the next one.
+            else if (PaintInto(key) is { } target) Save(key, ReadBack(target));
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (_prefetchNext >= _prefetch.Count) _prefetchDone.TrySetResult();
@@ -433,14 +441,21 @@ public sealed class TextureCache : IDisposable
     /// <summary>Reads a painted picture back, keeps it as a texture and saves it to the cache.</summary>
     private void Keep(string key, RenderTexture2D rt)
     {
-        // A plain texture copy keeps the picture without the render target's depth buffer.
         var keepStart = Stopwatch.GetTimestamp();
         using var traced = new Traced($"read back and upload {key}", keepStart);
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.UnloadRenderTexture(rt);
+        var image = ReadBack(rt);
         _textures[key] = Upload(image);
         if (PictureResidency.IsPreview(key)) _previews.Add(key);
         Save(key, image);
+    }
+
+    /// <summary>The painted picture as an image; the render texture goes.</summary>
+    private static Image ReadBack(RenderTexture2D rt)
+    {
+        // A plain texture copy keeps the picture without the render target's depth buffer.
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        return image;
     }
 
     /// <summary>
@@ -484,6 +499,8 @@ public sealed class TextureCache : IDisposable
             var write = (large ? _writingLarge : _writing).ContinueWith(_ => Write(key, image, file, folder, large), TaskScheduler.Default);
             if (large) _writingLarge = write;
             else _writing = write;
+            _saving[key] = write;
+            _ = write.ContinueWith(done => _saving.TryRemove(new KeyValuePair<string, Task>(key, done)), TaskScheduler.Default);
         }
     }
 
