@@ -85,7 +85,7 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await work(new Db(connection, null));
+        return await work(new Db(connection, null, positional: true));
     }
 
     public override async Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
@@ -96,7 +96,7 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
             {
                 await using var connection = await OpenAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-                var db = new Db(connection, transaction);
+                var db = new Db(connection, transaction, positional: true);
                 var result = await work(db);
                 if (db.RollbackRequested) await transaction.RollbackAsync(CancellationToken.None);
                 else await transaction.CommitAsync(CancellationToken.None);
