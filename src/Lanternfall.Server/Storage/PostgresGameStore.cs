@@ -7,7 +7,7 @@ namespace Lanternfall.Server.Storage;
 /// PostgreSQL for a studio running several instances on one database. Row locks taken by the conditional
 /// UPDATEs keep READ COMMITTED correct; a deadlock or serialization failure is retried a few times.
 /// </summary>
-internal sealed class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
+internal sealed partial class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
 {
     private const int MigrationLockKey = 0x4C616E74; // any constant shared by all instances
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString, maxPoolSize));
