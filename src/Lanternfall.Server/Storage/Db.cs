@@ -179,8 +179,12 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
     }
 
     /// <summary>A whole number; SQLite's reader gives it without boxing, PostgreSQL's counts and sums may be wider types.</summary>
-    public static long L(DbDataReader r, int i) => r is Microsoft.Data.Sqlite.SqliteDataReader sqlite
-        ? sqlite.GetInt64(i) : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+    public static long L(DbDataReader r, int i) => r switch
+    {
+        Microsoft.Data.Sqlite.SqliteDataReader sqlite => sqlite.GetInt64(i),
+        Npgsql.NpgsqlDataReader pg when pg.GetFieldType(i) == typeof(long) => pg.GetInt64(i),
+        _ => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture),
+    };
     public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
 }
