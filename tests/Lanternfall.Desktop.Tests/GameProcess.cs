@@ -19,7 +19,9 @@ internal static class GameProcess
         if (screen != null)
         {
             // A free display looked for from a random number, so runs started at once elsewhere do not all try :99 first.
-            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "dotnet" }) start.ArgumentList.Add(a);
+            // -noreset: otherwise the server resets when the game disconnects and signals xvfb-run, which can then fail
+            // its own clean-up (exit 5) when the game has exited at once, as after a bad command line.
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
