@@ -5,7 +5,7 @@ using Lanternfall.Server.Tests.Infrastructure;
 namespace Lanternfall.Server.Tests;
 
 /// <summary>
-/// Round coins paid as they were read, in one statement on PostgreSQL: only from the allowance's state they were
+/// Round coins paid as they were read, in one round trip on PostgreSQL: only from the allowance's state they were
 /// decided on, with no credit owed and room in the balance; otherwise nothing changes and the payment is decided
 /// again.
 /// </summary>
@@ -58,7 +58,7 @@ public sealed class RoundCoinsAsSeenTests : IAsyncLifetime
         }
         var before = await StateAsync(store);
 
-        var result = await store.WriteAsync(db => store.PayRoundCoinsAsSeenAsync(db, "p", 5, "round coins", seen, 9_000, 7), default);
+        var result = await store.PayRoundCoinsAsSeenAsync("p", 5, "round coins", seen, 9_000, 7, default);
 
         var after = await StateAsync(store);
         if (paid)

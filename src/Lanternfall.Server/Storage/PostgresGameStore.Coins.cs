@@ -1,3 +1,5 @@
+using Npgsql;
+
 namespace Lanternfall.Server.Storage;
 
 internal sealed partial class PostgresGameStore
@@ -23,10 +25,43 @@ internal sealed partial class PostgresGameStore
         SELECT coins, highscore FROM paid
         """;
 
-    protected internal override async Task<CoinResult?> PayRoundCoinsAsSeenAsync(Db db, string uid, long coins, string reason, long seenDueUs, long dueUs, long now)
+    private const string LockPlayerSql = "SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE";
+
+    /// <summary>
+    /// The lock and the payment go out together, one round trip: the statements of a batch run in one transaction,
+    /// committed at its end, and the payment's statement starts (and reads) only once the lock is held.
+    /// </summary>
+    protected internal override async Task<CoinResult?> PayRoundCoinsAsSeenAsync(string uid, long coins, string reason, long seenDueUs, long dueUs, long now, CancellationToken ct)
     {
-        var row = await db.FirstAsync(PayRoundCoinsSql, r => new long[] { Db.L(r, 0), Db.L(r, 1) },
-            ("@u", uid), ("@a", coins), ("@r", reason), ("@seen", seenDueUs), ("@d", dueUs), ("@max", MaxBalance), ("@now", now));
-        return row is null ? null : new CoinResult(CoinOutcome.Done, row[0], row[1]);
+        await using var connection = await OpenAsync(ct);
+        await using var batch = new NpgsqlBatch(connection)
+        {
+            BatchCommands =
+            {
+                Command(LockPlayerSql, ("@u", uid)),
+                Command(PayRoundCoinsSql, ("@u", uid), ("@a", coins), ("@r", reason), ("@seen", seenDueUs), ("@d", dueUs), ("@max", MaxBalance), ("@now", now)),
+            },
+        };
+        try
+        {
+            await using var reader = await batch.ExecuteReaderAsync(CancellationToken.None);
+            await reader.NextResultAsync(CancellationToken.None); // past the lock's row
+            return await reader.ReadAsync(CancellationToken.None)
+                ? new CoinResult(CoinOutcome.Done, reader.GetInt64(0), reader.GetInt64(1))
+                : null;
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+        {
+            return null; // rolled back as a whole: decided again on the locked path
+        }
+    }
+
+    private static NpgsqlBatchCommand Command(string sql, params (string Name, object Value)[] values)
+    {
+        var positional = PositionalSql.Of(sql);
+        var command = new NpgsqlBatchCommand(positional.Text);
+        foreach (var name in positional.Names)
+            command.Parameters.Add(new NpgsqlParameter { Value = values.First(v => v.Name == name).Value });
+        return command;
     }
 }

@@ -74,8 +74,7 @@ internal sealed partial class PostgresGameStore(string connectionString, int max
 
     // The lock an UPDATE of the row takes, without writing a new version of it. Each statement after it reads what
     // was committed before it got the lock.
-    protected override Task LockPlayerAsync(Db db, string uid) =>
-        db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
+    protected override Task LockPlayerAsync(Db db, string uid) => db.ExecuteAsync(LockPlayerSql, ("@u", uid));
 
     protected override Task LockForMigrationAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", MigrationLockKey));
 

@@ -78,17 +78,17 @@ internal abstract partial class SqlGameStore
             return CoinResult.NoUser;
         if (seen.Paid == 0)
             return new CoinResult(CoinOutcome.Done, seen.Coins, seen.Highscore);
-        return await WriteAsync(db => PayWithinAsync(db, uid, asked, reason, roundCoins, now, seen), ct);
+        // Round coins alone, as most payments are: paid as read, if nothing they were decided on has changed since.
+        if (seen is { Credits.Count: 0, Round.Coins: > 0, DueUs: { } seenDue }
+            && await PayRoundCoinsAsSeenAsync(uid, seen.Round.Coins, reason, seenDue, seen.Round.DueUs, now, ct) is { } paidAsSeen)
+            return paidAsSeen;
+        return await WriteAsync(db => PayWithinAsync(db, uid, asked, reason, roundCoins, now), ct);
     }
 
     /// <summary>Takes the player's lock, then decides again on what the lock holds still, and pays.</summary>
-    private async Task<CoinResult> PayWithinAsync(Db db, string uid, long asked, string reason, RoundCoinTerms roundCoins, long now, Payment seen)
+    private async Task<CoinResult> PayWithinAsync(Db db, string uid, long asked, string reason, RoundCoinTerms roundCoins, long now)
     {
         await LockPlayerAsync(db, uid);
-        // Round coins alone, as most payments are: paid as read, if nothing they were decided on has changed since.
-        if (seen is { Credits.Count: 0, Round.Coins: > 0, DueUs: { } seenDue }
-            && await PayRoundCoinsAsSeenAsync(db, uid, seen.Round.Coins, reason, seenDue, seen.Round.DueUs, now) is { } paidAsSeen)
-            return paidAsSeen;
         var plan = await PlanPaymentAsync(db, uid, asked, roundCoins, now);
         if (plan is null)
             return CoinResult.NoUser;
@@ -126,12 +126,12 @@ internal abstract partial class SqlGameStore
     }
 
     /// <summary>
-    /// Under the player's lock, pays <paramref name="coins"/> round coins decided on an allowance due at
-    /// <paramref name="seenDueUs"/>, moving it to <paramref name="dueUs"/>, when it is still due there, no credit is owed
-    /// and the balance has room; otherwise changes nothing and answers null, and the payment is decided again.
-    /// A dialect that changes several tables in one statement does it in one; the others always decide again.
+    /// In a unit of its own, under the player's lock: pays <paramref name="coins"/> round coins decided on an allowance
+    /// due at <paramref name="seenDueUs"/>, moving it to <paramref name="dueUs"/>, when it is still due there, no credit
+    /// is owed and the balance has room; otherwise changes nothing and answers null, and the payment is decided again.
+    /// A dialect that changes several tables in one statement does it in one round trip; the others always decide again.
     /// </summary>
-    protected internal virtual Task<CoinResult?> PayRoundCoinsAsSeenAsync(Db db, string uid, long coins, string reason, long seenDueUs, long dueUs, long now) =>
+    protected internal virtual Task<CoinResult?> PayRoundCoinsAsSeenAsync(string uid, long coins, string reason, long seenDueUs, long dueUs, long now, CancellationToken ct) =>
         Task.FromResult<CoinResult?>(null);
 
     /// <summary>
