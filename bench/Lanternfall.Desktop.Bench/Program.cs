@@ -27,6 +27,9 @@ const string Usage = """
                     brings the cold-cache run that fills its cache. E.g. the warm first frame five times, in about a
                     minute: --only warm --runs 5
 
+    To see what made a frame slow: with LANTERNFALL_FRAME_TRACE=/tmp/trace-{pid}.txt in the environment each game run
+    writes its timeline there (each frame's steps, and what ran beside it: uploads, paintings, writes, collections).
+
     The bare loop alone: --bare [--frames N] [--sprites N] [--labels N] [--shadows N] [--vsync] [--font FILE]
     """;
 

@@ -19,6 +19,9 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
     private static readonly TimeSpan MusicFeed = TimeSpan.FromMilliseconds(40);
     private const double CpuWindowSeconds = 10;
     private const double SceneLoadBudgetMs = 60;
+    // Between frames, so it costs no frame its time: two card faces a turn on a software renderer, which a first start
+    // needs to have the deck painted before the front row turns over, and still inside a 60 Hz frame's period.
+    private const double PrefetchBudgetMs = 8;
 
     public int Frames { get; private set; }
 
@@ -44,12 +47,14 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (game.Input.Alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
             // The rules step at a fixed rate; this turn runs the whole steps its time covers.
             var steps = game.Advance(fixedFrames ? 1f / 60f : Math.Min(dt, rested ? LongestRest : LongestFrame));
+            FrameTrace.Span("step", turnStart);
             if (turn == 0) timing.Mark("first-step");
             if (game.Scenes.LoadCount != sceneLoads)
             {
                 // A new screen: its pictures are read on workers together and shown as soon as they are there.
                 // The first frame waits for all of them (or, on a first start, their painting), so it is complete.
                 sceneLoads = game.Scenes.LoadCount;
+                var loadStart = Stopwatch.GetTimestamp();
                 parts.Textures.KeepOnly(TextureCache.UsedBy(game.Scene));
                 var shown = TextureCache.ShownBy(game.Scene);
                 parts.Textures.Preload(shown, Frames == 0 ? double.PositiveInfinity : SceneLoadBudgetMs);
@@ -58,18 +63,24 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                     timing.Mark("first-pictures");
                     parts.Textures.RememberFirstScreen(game.Scenes.ActiveScene, shown);
                 }
+                FrameTrace.Span("scene pictures", loadStart);
             }
             parts.Audio.Update();
 
             // Painting pictures is spread over frames so no frame stalls; the first frame shows what is ready.
+            var phase = Stopwatch.GetTimestamp();
             parts.Textures.BeginFrame(Frames == 0 ? 0 : 8.0);
+            FrameTrace.Span("begin-frame", phase);
+            phase = Stopwatch.GetTimestamp();
             var signature = parts.Renderer.Prepare(game);
+            FrameTrace.Span("prepare", phase);
             var draw = fixedFrames || pacer.ShouldDraw(signature, parts.Input.SawInput || turn == options.Input.LastFrame, parts.Renderer.MissingPictures);
             var running = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // Turns that changed nothing, one after another, let the loop rest in the window's wait for events.
             rested = Rest(_idle.Observe(steps, game.Time.Reads, draw, Busy(turn, fixedFrames)), running);
             if (draw)
             {
+                phase = Stopwatch.GetTimestamp();
                 if (parts.Presenter is { } presenter) DrawChanged(presenter, fixedFrames);
                 else
                 {
@@ -78,6 +89,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                     parts.Renderer.Draw();
                     Raylib.EndDrawing();
                 }
+                FrameTrace.Span("draw", phase);
                 pacer.Drawn(signature);
                 // A panel just closed leaves its previews to nobody: they go now, not at the next scene.
                 parts.Textures.ReleaseHidden(parts.Renderer.Order);
@@ -98,7 +110,9 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 timing.Skipped();
             }
             // Paint the pictures later screens need while this one is on show.
-            parts.Textures.PrefetchSome(4.0);
+            phase = Stopwatch.GetTimestamp();
+            parts.Textures.PrefetchSome(PrefetchBudgetMs);
+            FrameTrace.Span("prefetch-some", phase);
 
             if (fixedFrames && Frames >= options.Frames)
             {
@@ -183,12 +197,16 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
             renderer.Draw();
             if (swap)
             {
+                var swapStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                FrameTrace.Span("swap", swapStart);
                 _backHoldsFrame = false;
             }
             else
             {
+                var presentStart = Stopwatch.GetTimestamp();
                 presenter.Present(window);
+                FrameTrace.Span("present whole", presentStart);
                 _backHoldsFrame = true;
             }
         }
@@ -201,7 +219,9 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 renderer.Draw(area);
                 Raylib.EndScissorMode();
             }
+            var partStart = Stopwatch.GetTimestamp();
             presenter.Present(area);
+            FrameTrace.Span("present part", partStart);
         }
         _damage.Shown(renderer.FrameState);
     }

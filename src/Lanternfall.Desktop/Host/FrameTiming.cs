@@ -17,6 +17,8 @@ public sealed class FrameTiming
     private long _windowStart;
     private int _windowLoops, _windowFrames;
     private long _poolItemsAtWindowStart;
+    private readonly List<(long Start, long End)> _traced = new();
+    private int _gcs;
 
     /// <summary>Notes how long after process start a start-up step finished; steps on workers may note theirs too.</summary>
     public void Mark(string step)
@@ -48,6 +50,18 @@ public sealed class FrameTiming
         }
         if (complete && _firstCompleteFrame == 0) _firstCompleteFrame = Stopwatch.GetTimestamp();
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        if (FrameTrace.On) Trace(frameStart);
+    }
+
+    private void Trace(long frameStart)
+    {
+        _traced.Add((frameStart, Stopwatch.GetTimestamp()));
+        if (_traced.Count % 10 == 1) FrameTrace.Note($"rss {FrameTrace.ResidentMb():F1} MB");
+        var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        if (gcs == _gcs) return;
+        _gcs = gcs;
+        FrameTrace.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F1} ms in all"));
     }
 
     /// <summary>Starts the span the processor time is reported over (the last seconds of a --seconds run).</summary>
@@ -93,5 +107,6 @@ public sealed class FrameTiming
         output.WriteLine($"gc-heap-mb {GC.GetTotalMemory(false) / 1048576.0:F1}");
         output.WriteLine($"gc-committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
         output.WriteLine($"peak-working-set-mb {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F1}");
+        FrameTrace.Write(_traced);
     }
 }

@@ -48,7 +48,10 @@ public static class MusicCache
         {
             try
             {
-                made.SetResult(Make(cacheRoot, file, log));
+                var since = System.Diagnostics.Stopwatch.GetTimestamp();
+                var result = Make(cacheRoot, file, log);
+                FrameTrace.Span("music made", since);
+                made.SetResult(result);
             }
             catch (Exception e)
             {

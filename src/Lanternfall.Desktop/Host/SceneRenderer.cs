@@ -184,7 +184,15 @@ public sealed class SceneRenderer : IDisposable
     private bool DrawSprite(SpriteRenderer sprite, SceneObject obj, Vector2 centre, float ppu)
     {
         if (string.IsNullOrEmpty(sprite.Sprite)) return true;
-        if (!_textures.TryGet(sprite.Sprite, out var texture))
+        var made = _textures.TryGetMade(sprite.Sprite, out var texture);
+        if (!made)
+        {
+            // A picture painted here is painted with Raylib's own shader: under a texture kind's copy, a software
+            // renderer would compile that copy's drawing code anew for the painting's blending, inside this frame.
+            _kinds.End();
+            made = _textures.TryGet(sprite.Sprite, out texture);
+        }
+        if (!made)
         {
             if (!_textures.IsKnown(sprite.Sprite)) return true;
             MissingPictures++;

@@ -21,9 +21,11 @@ public sealed class TextureCache : IDisposable
     private readonly HashSet<string> _unknown = new();
     private readonly List<string> _prefetch = new();
     private int _prefetchNext;
-    // Pictures are written to the cache one after another, so only a few wait in memory at a time.
-    private Task _writing = Task.CompletedTask;
-    // Pictures painted ahead on workers join the same line of writes.
+    // Pictures are written to the cache one after another, so only a few wait in memory at a time; a screen-sized one
+    // (half a second to write) has a line of its own, so the small ones behind it, and the painting ahead that waits
+    // for their writes, do not wait for it.
+    private Task _writing = Task.CompletedTask, _writingLarge = Task.CompletedTask;
+    // Pictures painted ahead on workers join the same lines of writes.
     private readonly object _writeLock = new();
     private readonly Queue<string> _wanted = new();
     private readonly HashSet<string> _wantedSet = new();
@@ -67,24 +69,42 @@ public sealed class TextureCache : IDisposable
     {
         if (_cacheFolder == null || _reading.ContainsKey(key)) return;
         var file = CacheFile(key);
+        if (_saving.TryGetValue(key, out var saving))
+        {
+            // Painted a moment ago and being written: read once written, not painted a second time.
+            _reading[key] = saving.ContinueWith(_ => Load(key, file), TaskScheduler.Default);
+            return;
+        }
         if (!File.Exists(file))
         {
             // Not cached yet: a picture the processor can paint is painted on workers now, uploaded when it is wanted
             // and then written to the cache from the same pixels.
             if (!ArtCatalog.PaintsOnProcessor(key)) return;
             _unsaved.Add(key);
-            _reading[key] = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t => WithMipmaps(t.Result), TaskScheduler.Default);
+            var paintStart = Stopwatch.GetTimestamp();
+            _reading[key] = ArtCatalog.PaintOnProcessorAsync(key, Environment.ProcessorCount).ContinueWith(t =>
+            {
+                FrameTrace.Span($"painted {key} on all cores", paintStart);
+                return WithMipmaps(t.Result);
+            }, TaskScheduler.Default);
             return;
         }
-        _reading[key] = Task.Run(() =>
-        {
-            var image = Raylib.LoadImage(file);
-            if (image.Width == 0) return (Image?)null;
-            // Mipmaps made here, on the worker, leave only the upload to the frame thread.
-            if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
-            return image;
-        });
+        _reading[key] = Task.Run(() => Load(key, file));
     }
+
+    private static Image? Load(string key, string file)
+    {
+        var readStart = Stopwatch.GetTimestamp();
+        using var traced = new Traced($"read {key}", readStart);
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) return null;
+        // Mipmaps made here, on the worker, leave only the upload to the frame thread.
+        if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    // The writes under way by key, so a picture wanted while it is written is read after it.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> _saving = new(StringComparer.Ordinal);
 
     // Painted on workers and not written to the cache yet: written once uploaded, from the same pixels.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
@@ -254,6 +274,13 @@ public sealed class TextureCache : IDisposable
         return made && _textures.TryGetValue(key, out texture);
     }
 
+    /// <summary>The picture under key if it is at hand already: nothing is painted or read from the cache for it here.</summary>
+    public bool TryGetMade(string key, out Texture2D texture)
+    {
+        if (_textures.TryGetValue(key, out texture)) return true;
+        return Lanternfall.Engine.PictureStore.IsStoreKey(key) && _web.TryGet(key, out texture);
+    }
+
     /// <summary>Starts a frame: pictures asked for and not made last frame come first, then up to the budget.</summary>
     public void BeginFrame(double budgetMilliseconds)
     {
@@ -315,12 +342,9 @@ public sealed class TextureCache : IDisposable
                 continue;
             }
             var start = Stopwatch.GetTimestamp();
-            if (TryPaint(key) && _cacheFolder != null && !_keep.Contains(key))
-            {
-                Raylib.UnloadTexture(_textures[key]);
-                _textures.Remove(key);
-                _previews.Remove(key);
-            }
+            if (_cacheFolder == null || _keep.Contains(key)) TryPaint(key);
+            // Not shown here: only written to the cache, never uploaded, which leaves time for the next one.
+            else if (PaintInto(key) is { } target) Save(key, ReadBack(target));
             _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (_prefetchNext >= _prefetch.Count) _prefetchDone.TrySetResult();
@@ -336,10 +360,12 @@ public sealed class TextureCache : IDisposable
     {
         Interlocked.Increment(ref _pendingWrites);
         Volatile.Write(ref _paintingAhead, 1);
+        var paintStart = Stopwatch.GetTimestamp();
         _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1).ContinueWith(t =>
         {
             try
             {
+                FrameTrace.Span($"painted ahead {key}", paintStart);
                 Volatile.Write(ref _paintingAhead, 0);
                 if (t.Result is { } image) Save(key, image);
             }
@@ -372,7 +398,9 @@ public sealed class TextureCache : IDisposable
             img = fresh;
             painted = true;
         }
+        var uploadStart = Stopwatch.GetTimestamp();
         var texture = Raylib.LoadTextureFromImage(img);
+        FrameTrace.Span($"upload {key} {img.Width}x{img.Height} mips {img.Mipmaps}", uploadStart);
         var hadMipmaps = img.Mipmaps > 1;
         if (painted) Save(key, img);
         else Raylib.UnloadImage(img);
@@ -396,6 +424,8 @@ public sealed class TextureCache : IDisposable
             _unknown.Add(key);
             return null;
         }
+        var paintStart = Stopwatch.GetTimestamp();
+        using var traced = new Traced($"gpu paint {key} {w}x{h}", paintStart);
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -411,12 +441,21 @@ public sealed class TextureCache : IDisposable
     /// <summary>Reads a painted picture back, keeps it as a texture and saves it to the cache.</summary>
     private void Keep(string key, RenderTexture2D rt)
     {
-        // A plain texture copy keeps the picture without the render target's depth buffer.
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.UnloadRenderTexture(rt);
+        var keepStart = Stopwatch.GetTimestamp();
+        using var traced = new Traced($"read back and upload {key}", keepStart);
+        var image = ReadBack(rt);
         _textures[key] = Upload(image);
         if (PictureResidency.IsPreview(key)) _previews.Add(key);
         Save(key, image);
+    }
+
+    /// <summary>The painted picture as an image; the render texture goes.</summary>
+    private static Image ReadBack(RenderTexture2D rt)
+    {
+        // A plain texture copy keeps the picture without the render target's depth buffer.
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        return image;
     }
 
     /// <summary>
@@ -452,35 +491,48 @@ public sealed class TextureCache : IDisposable
         }
         var file = CacheFile(key);
         var folder = _cacheFolder;
-        Interlocked.Increment(ref _pendingWrites);
-        lock (_writeLock) _writing = _writing.ContinueWith(_ =>
+        var large = !NeedsMipmaps(image.Width);
+        // Only the small ones count as waiting: painting ahead is held back for those.
+        if (!large) Interlocked.Increment(ref _pendingWrites);
+        lock (_writeLock)
         {
-            try
-            {
-                Directory.CreateDirectory(folder);
-                var temp = file[..^4] + ".tmp.png";
-                if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
-            }
-            catch (IOException)
-            {
-                // The cache is only a shortcut: a picture not saved is painted again next time.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-                Interlocked.Decrement(ref _pendingWrites);
-            }
-        }, TaskScheduler.Default);
+            var write = (large ? _writingLarge : _writing).ContinueWith(_ => Write(key, image, file, folder, large), TaskScheduler.Default);
+            if (large) _writingLarge = write;
+            else _writing = write;
+            _saving[key] = write;
+            _ = write.ContinueWith(done => _saving.TryRemove(new KeyValuePair<string, Task>(key, done)), TaskScheduler.Default);
+        }
+    }
+
+    private void Write(string key, Image image, string file, string folder, bool large)
+    {
+        var saveStart = Stopwatch.GetTimestamp();
+        using var traced = new Traced($"saved {key}", saveStart);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var temp = file[..^4] + ".tmp.png";
+            if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
+        }
+        catch (IOException)
+        {
+            // The cache is only a shortcut: a picture not saved is painted again next time.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (!large) Interlocked.Decrement(ref _pendingWrites);
+        }
     }
 
     private string CacheFile(string key) => Path.Combine(_cacheFolder!, key.Replace('/', '_') + ".png");
 
     public void Dispose()
     {
-        _writing.Wait(TimeSpan.FromSeconds(3));
+        Task.WaitAll([_writing, _writingLarge], TimeSpan.FromSeconds(3));
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _web.Dispose();
         foreach (var pending in _reading.Values)
@@ -488,5 +540,11 @@ public sealed class TextureCache : IDisposable
             if (pending.Wait(TimeSpan.FromSeconds(1)) && pending.Result is Image image) Raylib.UnloadImage(image);
         }
         _textures.Clear();
+    }
+
+    /// <summary>A span of the frame trace, noted when disposed.</summary>
+    private readonly struct Traced(string what, long since) : IDisposable
+    {
+        public void Dispose() => FrameTrace.Span(what, since);
     }
 }

@@ -59,6 +59,7 @@ public sealed class TextureKindShaders : IDisposable
         if (!_shaders.TryGetValue(kind, out var shader))
         {
             shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            FrameTrace.Note($"new texture kind {kind} ({texture.Width}x{texture.Height}, mips {texture.Mipmaps}, format {texture.Format})");
             // A copy the driver refuses leaves that kind to Raylib's default shader, which draws the same.
             if (!Raylib.IsShaderValid(shader)) shader = default;
             _shaders[kind] = shader;

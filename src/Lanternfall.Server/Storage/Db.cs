@@ -10,8 +10,10 @@ namespace Lanternfall.Server.Storage;
 /// preparing it. A kept command is reset when its reader closes, so it holds no read snapshot between calls.
 /// <paramref name="beforeFirstChange"/> runs once, before the first statement that is not a plain SELECT: SQLite's
 /// writer opens a unit's savepoint there, so a unit that only reads costs no savepoint.
+/// With <paramref name="positional"/> (PostgreSQL) the placeholders go out numbered (<see cref="PositionalSql"/>).
 /// </remarks>
-internal sealed class Db(DbConnection connection, DbTransaction? transaction, StatementCache? statements = null, Action? beforeFirstChange = null)
+internal sealed class Db(DbConnection connection, DbTransaction? transaction, StatementCache? statements = null, Action? beforeFirstChange = null,
+    bool positional = false)
 {
     private Action? _beforeFirstChange = beforeFirstChange;
 
@@ -32,6 +34,8 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
             _beforeFirstChange = null;
             before?.Invoke();
         }
+        if (positional && parameters.Length > 0)
+            return PositionalCommand(PositionalSql.Of(sql), parameters);
         if (statements is not null)
             sql = statements.WithLiteralLimits(sql, parameters);
         var command = statements?.Take(sql);
@@ -57,6 +61,28 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
             command.Parameters.Add(p);
         }
         return command;
+    }
+
+    private DbCommand PositionalCommand(PositionalSql sql, (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql.Text;
+        command.Transaction = transaction;
+        foreach (var name in sql.Names)
+        {
+            var p = command.CreateParameter();
+            p.Value = ValueOf(parameters, name) ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+        return command;
+    }
+
+    private static object? ValueOf((string Name, object? Value)[] parameters, string name)
+    {
+        foreach (var (n, value) in parameters)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                return value;
+        throw new ArgumentException($"no value for the statement's parameter {name}", nameof(parameters));
     }
 
     private static bool SameNames(DbParameterCollection kept, (string Name, object? Value)[] parameters)
@@ -153,8 +179,12 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
     }
 
     /// <summary>A whole number; SQLite's reader gives it without boxing, PostgreSQL's counts and sums may be wider types.</summary>
-    public static long L(DbDataReader r, int i) => r is Microsoft.Data.Sqlite.SqliteDataReader sqlite
-        ? sqlite.GetInt64(i) : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+    public static long L(DbDataReader r, int i) => r switch
+    {
+        Microsoft.Data.Sqlite.SqliteDataReader sqlite => sqlite.GetInt64(i),
+        Npgsql.NpgsqlDataReader pg when pg.GetFieldType(i) == typeof(long) => pg.GetInt64(i),
+        _ => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture),
+    };
     public static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
     public static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
 }

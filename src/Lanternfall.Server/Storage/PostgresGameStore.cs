@@ -7,7 +7,7 @@ namespace Lanternfall.Server.Storage;
 /// PostgreSQL for a studio running several instances on one database. Row locks taken by the conditional
 /// UPDATEs keep READ COMMITTED correct; a deadlock or serialization failure is retried a few times.
 /// </summary>
-internal sealed class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
+internal sealed partial class PostgresGameStore(string connectionString, int maxPoolSize) : SqlGameStore
 {
     private const int MigrationLockKey = 0x4C616E74; // any constant shared by all instances
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(Tuned(connectionString, maxPoolSize));
@@ -74,8 +74,7 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
 
     // The lock an UPDATE of the row takes, without writing a new version of it. Each statement after it reads what
     // was committed before it got the lock.
-    protected override Task LockPlayerAsync(Db db, string uid) =>
-        db.ExecuteAsync("SELECT 1 FROM users WHERE id = @u FOR NO KEY UPDATE", ("@u", uid));
+    protected override Task LockPlayerAsync(Db db, string uid) => db.ExecuteAsync(LockPlayerSql, ("@u", uid));
 
     protected override Task LockForMigrationAsync(Db db) => db.ExecuteAsync(SchemaLockSql, ("@k", MigrationLockKey));
 
@@ -85,7 +84,7 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
     public override async Task<T> ReadAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await work(new Db(connection, null));
+        return await work(new Db(connection, null, positional: true));
     }
 
     public override async Task<T> WriteAsync<T>(Func<Db, Task<T>> work, CancellationToken ct)
@@ -96,7 +95,7 @@ internal sealed class PostgresGameStore(string connectionString, int maxPoolSize
             {
                 await using var connection = await OpenAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-                var db = new Db(connection, transaction);
+                var db = new Db(connection, transaction, positional: true);
                 var result = await work(db);
                 if (db.RollbackRequested) await transaction.RollbackAsync(CancellationToken.None);
                 else await transaction.CommitAsync(CancellationToken.None);

@@ -2,12 +2,12 @@ namespace Lanternfall.Server.Storage;
 
 internal abstract partial class SqlGameStore
 {
-    private const string UserColumns = "id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at";
+    private protected const string UserColumns = "id, display_name, photo_url, coins, highscore, coins_spent, games_completed, login_streak, created_at";
 
     private static UserRecord MapUser(System.Data.Common.DbDataReader r) => MapUserAt(r, 0);
 
     /// <summary>Reads the columns of <see cref="UserColumns"/> starting at column <paramref name="o"/>.</summary>
-    private static UserRecord MapUserAt(System.Data.Common.DbDataReader r, int o) => new(
+    private protected static UserRecord MapUserAt(System.Data.Common.DbDataReader r, int o) => new(
         Db.S(r, o), Db.S(r, o + 1), Db.S(r, o + 2), Db.L(r, o + 3), Db.L(r, o + 4), Db.L(r, o + 5), Db.L(r, o + 6), Db.L(r, o + 7), Db.L(r, o + 8));
 
     public Task<bool> CreateUserAsync(NewUser u, CancellationToken ct) => WriteAsync(async db =>

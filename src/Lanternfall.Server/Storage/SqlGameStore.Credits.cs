@@ -19,8 +19,11 @@ internal abstract partial class SqlGameStore
     public Task<long> PendingCreditAsync(string uid, CancellationToken ct) => ReadAsync(async db =>
         await db.LongAsync("SELECT COALESCE(SUM(remaining), 0) FROM pending_credits WHERE user_id = @u AND remaining > 0", ("@u", uid)) ?? 0, ct);
 
-    /// <summary>What a payment would pay, as read: the balance, the owed credits it takes from, the round coins.</summary>
-    private sealed record Payment(long Coins, long Highscore, List<(string Key, long Take, string Reason)> Credits, (long Coins, long DueUs) Round)
+    /// <summary>
+    /// What a payment would pay, as read: the balance, the owed credits it takes from, the round coins, and the
+    /// allowance's state they were decided on (null: the player has none yet).
+    /// </summary>
+    private sealed record Payment(long Coins, long Highscore, List<(string Key, long Take, string Reason)> Credits, (long Coins, long DueUs) Round, long? DueUs)
     {
         public long Paid { get; } = Credits.Sum(c => c.Take) + Round.Coins;
     }
@@ -62,7 +65,7 @@ internal abstract partial class SqlGameStore
             left -= take;
         }
         var round = left > 0 ? RoundCoins(payer.DueUs ?? 0, left, terms.With(payer.Tower, payer.Complete, payer.Score), now) : default;
-        return new Payment(payer.Coins, payer.Highscore, credits, round);
+        return new Payment(payer.Coins, payer.Highscore, credits, round, payer.DueUs);
     }
 
     public async Task<CoinResult> PayCoinsAsync(string uid, long asked, string reason, RoundCoinTerms roundCoins, long now, CancellationToken ct)
@@ -75,6 +78,10 @@ internal abstract partial class SqlGameStore
             return CoinResult.NoUser;
         if (seen.Paid == 0)
             return new CoinResult(CoinOutcome.Done, seen.Coins, seen.Highscore);
+        // Round coins alone, as most payments are: paid as read, if nothing they were decided on has changed since.
+        if (seen is { Credits.Count: 0, Round.Coins: > 0, DueUs: { } seenDue }
+            && await PayRoundCoinsAsSeenAsync(uid, seen.Round.Coins, reason, seenDue, seen.Round.DueUs, now, ct) is { } paidAsSeen)
+            return paidAsSeen;
         return await WriteAsync(db => PayWithinAsync(db, uid, asked, reason, roundCoins, now), ct);
     }
 
@@ -117,6 +124,15 @@ internal abstract partial class SqlGameStore
             await InsertLedgerAsync(db, uid, round.Coins, reason, balance + round.Coins, now);
         return new CoinResult(CoinOutcome.Done, row[0], row[1]);
     }
+
+    /// <summary>
+    /// In a unit of its own, under the player's lock: pays <paramref name="coins"/> round coins decided on an allowance
+    /// due at <paramref name="seenDueUs"/>, moving it to <paramref name="dueUs"/>, when it is still due there, no credit
+    /// is owed and the balance has room; otherwise changes nothing and answers null, and the payment is decided again.
+    /// A dialect that changes several tables in one statement does it in one round trip; the others always decide again.
+    /// </summary>
+    protected internal virtual Task<CoinResult?> PayRoundCoinsAsSeenAsync(string uid, long coins, string reason, long seenDueUs, long dueUs, long now, CancellationToken ct) =>
+        Task.FromResult<CoinResult?>(null);
 
     /// <summary>
     /// Round coins come from an allowance that holds one round's worth and fills again over the shortest round

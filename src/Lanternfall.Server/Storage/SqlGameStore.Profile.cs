@@ -13,9 +13,9 @@ internal abstract partial class SqlGameStore
     /// <summary>
     /// The profile, the most frequent call, in one statement: one round trip to PostgreSQL, one read of SQLite's
     /// snapshot, with its statement kept prepared. The player is kind 0, the friends 1 and the requests 2, each
-    /// list in its index order.
+    /// list in its index order. PostgreSQL answers it in a form of its own (see its store).
     /// </summary>
-    public Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct) => ReadAsync(async db =>
+    public virtual Task<UserProfile?> GetProfileAsync(string uid, int listLimit, CancellationToken ct) => ReadAsync(async db =>
     {
         var rows = await db.QueryAsync($"""
             SELECT 0, {UserColumns}, 0 FROM users WHERE id = @u
