@@ -99,6 +99,14 @@ public sealed class HouseAdMediation : IAdMediation
         Open(Kind.Video);
     }
 
+    /// <summary>
+    /// Whether <see cref="Tick"/> can change anything: an ad on show, a load under way or about to start, a cap still
+    /// counting. Past all of these a tick changes nothing, and the host skips it so an idle menu asks nobody the time.
+    /// </summary>
+    public bool NeedsTime => Showing != Kind.None || _interstitialLoading >= 0 || _videoLoading >= 0
+        || _sinceAnyAd < InterstitialCapSeconds || _sinceVideo < VideoCapSeconds
+        || (Initialized && !_videoLoaded);
+
     /// <summary>Time passes for loads, caps and the ad on show (not while the app is paused).</summary>
     public void Tick(float seconds)
     {

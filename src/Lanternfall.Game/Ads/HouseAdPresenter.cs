@@ -57,7 +57,8 @@ public sealed class HouseAdPresenter : Behaviour
     public override void Update()
     {
         if (_ads == null || Panel == null) return;
-        _ads.Tick(Time.UnscaledDeltaTime);
+        // Read the clock only while the ads count time, so a settled screen can rest.
+        if (_ads.NeedsTime) _ads.Tick(Time.UnscaledDeltaTime);
         var showing = _ads.Showing != HouseAdMediation.Kind.None;
         if (showing != _shown)
         {

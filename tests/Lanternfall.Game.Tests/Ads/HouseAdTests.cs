@@ -65,6 +65,37 @@ public class HouseAdTests
         Assert.False(AdOnScreen);
     }
 
+    /// <summary>Whether a second of steps on the current screen asked the time (a screen that asks nothing may rest).</summary>
+    private bool AsksTheTime()
+    {
+        var before = _t.Game.Time.Reads;
+        _t.StepSeconds(1);
+        return _t.Game.Time.Reads != before;
+    }
+
+    [Fact]
+    public void The_ads_stop_asking_the_time_on_a_settled_menu_and_count_again_after_an_ad_until_its_cap()
+    {
+        // Past the first video's load and the push client's start, the menu's steps ask nobody the time.
+        _t.StepSeconds(_ads.LoadSeconds + 5);
+        Assert.True(_ads.IsRewardedVideoAvailable());
+        Assert.False(AsksTheTime());
+
+        TapOn("PlayButton");
+        Assert.True(AdOnScreen);
+        // An ad on show counts its own time.
+        Assert.True(AsksTheTime());
+        CloseInterstitial();
+        BackToMenu();
+        // The interstitial just closed is counting its cap: time matters until it has passed.
+        Assert.True(AsksTheTime());
+        _t.StepSeconds(_ads.InterstitialCapSeconds);
+        Assert.False(AsksTheTime());
+        _ads.LoadInterstitial();
+        _t.StepSeconds(_ads.LoadSeconds + 0.1f);
+        Assert.True(_ads.IsInterstitialReady());
+    }
+
     [Fact]
     public void Only_a_video_watched_to_its_end_replays_the_round_and_the_button_dims_while_none_is_ready()
     {
