@@ -12,17 +12,9 @@ public sealed class PostgresConnectionReuseTests : IAsyncLifetime
 {
     private readonly EmptyPostgresSchema _schema = new();
 
-    public async Task InitializeAsync()
-    {
-        if (_schema.Unavailable is null)
-            await _schema.CreateAsync();
-    }
+    public Task InitializeAsync() => _schema.CreateIfAvailableAsync();
 
-    public async Task DisposeAsync()
-    {
-        if (_schema.Unavailable is null)
-            await _schema.DropAsync();
-    }
+    public Task DisposeAsync() => _schema.DropIfAvailableAsync();
 
     public static TheoryData<string> Failures => new() { "thrown", "refused by the database", "cancelled" };
 

@@ -12,16 +12,11 @@ public sealed class ProfileStatementTests : IAsyncLifetime
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-tests", Guid.NewGuid().ToString("N"));
     private readonly EmptyPostgresSchema _schema = new();
 
-    public async Task InitializeAsync()
-    {
-        if (_schema.Unavailable is null)
-            await _schema.CreateAsync();
-    }
+    public Task InitializeAsync() => _schema.CreateIfAvailableAsync();
 
     public async Task DisposeAsync()
     {
-        if (_schema.Unavailable is null)
-            await _schema.DropAsync();
+        await _schema.DropIfAvailableAsync();
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }

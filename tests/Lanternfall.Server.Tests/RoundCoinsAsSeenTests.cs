@@ -13,17 +13,9 @@ public sealed class RoundCoinsAsSeenTests : IAsyncLifetime
 {
     private readonly EmptyPostgresSchema _schema = new();
 
-    public async Task InitializeAsync()
-    {
-        if (_schema.Unavailable is null)
-            await _schema.CreateAsync();
-    }
+    public Task InitializeAsync() => _schema.CreateIfAvailableAsync();
 
-    public async Task DisposeAsync()
-    {
-        if (_schema.Unavailable is null)
-            await _schema.DropAsync();
-    }
+    public Task DisposeAsync() => _schema.DropIfAvailableAsync();
 
     // what changed since the payment was read, and whether it is paid as read
     public static TheoryData<string, bool> Changes => new()

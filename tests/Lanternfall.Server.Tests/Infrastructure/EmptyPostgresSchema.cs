@@ -20,6 +20,12 @@ public sealed class EmptyPostgresSchema
         return ExecuteAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
     }
 
+    /// <summary>For a test class's set-up: creates the schema when PostgreSQL is there to test against.</summary>
+    public Task CreateIfAvailableAsync() => Unavailable is null ? CreateAsync() : Task.CompletedTask;
+
+    /// <summary>For a test class's tear-down: drops what <see cref="CreateIfAvailableAsync"/> made.</summary>
+    public Task DropIfAvailableAsync() => Unavailable is null ? DropAsync() : Task.CompletedTask;
+
     public async Task<long> TableCountAsync()
     {
         await using var connection = new NpgsqlConnection(_baseConnection);
