@@ -68,21 +68,8 @@ internal sealed class Db(DbConnection connection, DbTransaction? transaction, St
         var command = connection.CreateCommand();
         command.CommandText = sql.Text;
         command.Transaction = transaction;
-        foreach (var name in sql.Names)
-        {
-            var p = command.CreateParameter();
-            p.Value = ValueOf(parameters, name) ?? DBNull.Value;
-            command.Parameters.Add(p);
-        }
+        sql.AddValues(command.Parameters, command.CreateParameter, parameters);
         return command;
-    }
-
-    private static object? ValueOf((string Name, object? Value)[] parameters, string name)
-    {
-        foreach (var (n, value) in parameters)
-            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
-                return value;
-        throw new ArgumentException($"no value for the statement's parameter {name}", nameof(parameters));
     }
 
     private static bool SameNames(DbParameterCollection kept, (string Name, object? Value)[] parameters)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Text;
 
 namespace Lanternfall.Server.Storage;
@@ -25,6 +26,28 @@ internal sealed class PositionalSql
     public string[] Names { get; }
 
     private PositionalSql(string text, string[] names) => (Text, Names) = (text, names);
+
+    /// <summary>
+    /// Adds the given named values in this text's order of positions (a null value as the database's null); a name
+    /// the text uses and the values lack is a fault in the caller's statement.
+    /// </summary>
+    public void AddValues(DbParameterCollection target, Func<DbParameter> make, (string Name, object? Value)[] values)
+    {
+        foreach (var name in Names)
+        {
+            var parameter = make();
+            parameter.Value = ValueOf(values, name) ?? DBNull.Value;
+            target.Add(parameter);
+        }
+    }
+
+    private static object? ValueOf((string Name, object? Value)[] values, string name)
+    {
+        foreach (var (n, value) in values)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                return value;
+        throw new ArgumentException($"no value for the statement's parameter {name}", nameof(values));
+    }
 
     public static PositionalSql Of(string sql)
     {

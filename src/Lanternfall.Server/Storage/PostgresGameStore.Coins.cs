@@ -56,12 +56,11 @@ internal sealed partial class PostgresGameStore
         }
     }
 
-    private static NpgsqlBatchCommand Command(string sql, params (string Name, object Value)[] values)
+    private static NpgsqlBatchCommand Command(string sql, params (string Name, object? Value)[] values)
     {
         var positional = PositionalSql.Of(sql);
         var command = new NpgsqlBatchCommand(positional.Text);
-        foreach (var name in positional.Names)
-            command.Parameters.Add(new NpgsqlParameter { Value = values.First(v => v.Name == name).Value });
+        positional.AddValues(command.Parameters, () => new NpgsqlParameter(), values);
         return command;
     }
 }
