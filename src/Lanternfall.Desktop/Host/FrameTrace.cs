@@ -7,7 +7,8 @@ namespace Lanternfall.Desktop.Host;
 /// <summary>
 /// A timeline of one run for whoever hunts a slow frame: every frame's steps and what ran beside it (uploads,
 /// paintings, writes, new drawing kinds, collections), written at exit to the file LANTERNFALL_FRAME_TRACE names
-/// ("{pid}" in it becomes the process id). Off unless that is set; then a note costs a branch.
+/// ("{pid}" in it becomes the process id). Off unless that is set; then nothing is kept (a per-picture note's text
+/// is still made, once per picture, never per frame).
 /// </summary>
 public static class FrameTrace
 {
