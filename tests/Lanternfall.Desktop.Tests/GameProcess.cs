@@ -27,7 +27,8 @@ internal static class GameProcess
             // its own clean-up (exit 5) when the game has exited at once, as after a bad command line.
             foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24 -noreset" }) start.ArgumentList.Add(a);
         }
-        if (screen != null || managed) start.ArgumentList.Add(managed ? "dotnet" : assembly);
+        // Under the virtual screen xvfb-run starts what would otherwise be started itself.
+        if (screen != null) start.ArgumentList.Add(managed ? "dotnet" : assembly);
         if (managed) start.ArgumentList.Add(assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
