@@ -205,8 +205,8 @@ public static class Driver
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // A free display is looked for from a random number, so runs started elsewhere at the same moment do not collide.
         // -noreset keeps the server from signalling xvfb-run at the game's exit, which can make it fail its clean-up.
-        string[] xvfb = ["-a", "-n", N(Random.Shared.Next(100, 30000)), "-s", "-screen 0 1920x1080x24 -noreset", "dotnet"];
-        foreach (var a in xvfb.Concat(dotnetArgs)) start.ArgumentList.Add(a);
+        string[] xvfb = ["-a", "-n", N(Random.Shared.Next(100, 30000)), "-s", "-screen 0 1920x1080x24 -noreset"];
+        foreach (var a in xvfb.Concat(GameBuild.Launch(dotnetArgs[0])).Concat(dotnetArgs.Skip(1))) start.ArgumentList.Add(a);
         if (config.Sound)
         {
             var soundHome = Path.Combine(home, "sound-home");
