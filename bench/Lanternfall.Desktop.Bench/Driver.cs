@@ -52,6 +52,9 @@ public static class Driver
         string[] Game(params string[] more) => [gameDll, "--frames", N(frames), "--report-timing", "--scene", SceneNames.GameScene, .. more];
         // The game reports processor use over the last 10 s of the run; the first ones let start-up work finish.
         string[] Idle(string scene, params string[] more) => [gameDll, "--seconds", N(IdleSeconds + IdleLeadSeconds), "--report-timing", "--scene", scene, .. more];
+        // As a player starts it: the splash first (which asks the embedded server for the settings, so the server is in
+        // the peak), then the menu; the report says when the menu was up, and the 10 s window starts after that.
+        string[] FromSplash(int seconds, params string[] more) => [gameDll, "--seconds", N(seconds), "--report-timing", .. more];
         // The game keeps painted pictures and its music in its cache folder: the first start makes them, later starts read them.
         // Sound: "null" plays through a null ALSA device, so the music is made and streamed as with a sound card.
         var all = new Config[]
@@ -61,17 +64,20 @@ public static class Driver
             new("game, cold cache, sound", Game(), Kind.Cold, Sound: true),
             new("game, warm cache, sound", Game(), Kind.Warm, Sound: true),
             new("game, --autoplay, sound", Game("--autoplay"), Kind.Warm, Sound: true),
-            new("idle: main menu", Idle(SceneNames.MainMenu), Kind.Idle, Peak: true),
+            new("idle: main menu", FromSplash(IdleSeconds + IdleLeadSeconds), Kind.Idle, Peak: true),
             new("idle: paused round", Idle(SceneNames.GameScene, "--input", "60:key:Escape"), Kind.Idle, Peak: true),
             new("idle: settled board", Idle(SceneNames.GameScene), Kind.Idle),
-            new("idle: main menu, sound", Idle(SceneNames.MainMenu), Kind.Idle, Sound: true),
-            // Started as a player starts it (the splash first), signed in as the last run left it: the menu asks the
-            // embedded server for the profile and the daily reward at once, so the server is in this peak.
-            new("idle: main menu, signed in", [gameDll, "--seconds", N(IdleSeconds + IdleLeadSeconds), "--report-timing"], Kind.Idle, Sound: true, SignedIn: true),
+            new("idle: main menu, sound", FromSplash(IdleSeconds + IdleLeadSeconds), Kind.Idle, Sound: true),
+            // Signed in as the last run left it: the menu also asks the embedded server for the profile and the daily reward.
+            new("idle: main menu, signed in", FromSplash(IdleSeconds + IdleLeadSeconds), Kind.Idle, Sound: true, SignedIn: true),
+            // A whole session's peak: the splash, the menu, Play tapped as a player taps it (its interstitial and all),
+            // then the computer plays the game for a few seconds.
+            new("session: menu, Play, bot", FromSplash(SessionSeconds, "--input", SessionInput), Kind.Session, Sound: true),
         };
         bool Chosen(Config c) => only.Count == 0 || only.Any(t => c.Name.Contains(t, StringComparison.OrdinalIgnoreCase));
-        // The cold-cache run fills the cache the warm-cache rows read; it runs (unshown) whenever one of them does.
-        var warmChosen = all.Any(c => c.Kind == Kind.Warm && Chosen(c));
+        // The cold-cache run fills the cache the warm-cache rows read (all but the bare and cold ones, as a returning
+        // player's start); it runs (unshown) whenever one of them does.
+        var warmChosen = all.Any(c => c.Kind is Kind.Warm or Kind.Idle or Kind.Session && Chosen(c));
         var configs = all.Where(c => c == all[0] || Chosen(c) || (c.Kind == Kind.Cold && warmChosen)).ToArray();
         var shown = configs.Select(c => c == all[0] || Chosen(c)).ToArray();
         // Runs take turns, so a busy moment on the machine does not fall on one row only.
@@ -95,14 +101,15 @@ public static class Driver
 
         var bare = rows[0].Figures;
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine("run                          complete ms  median ms   p99 ms  peak MB  idle CPU | complete/target  complete/bare  median/bare  p99/bare  peak/bare  server");
-        Console.WriteLine("---------------------------  -----------  ---------  -------  -------  -------- | ---------------  -------------  -----------  --------  ---------  ------");
+        Console.WriteLine("run                          complete ms  menu ms  median ms   p99 ms  peak MB  idle CPU | complete/target  complete/bare  median/bare  p99/bare  peak/bare  server");
+        Console.WriteLine("---------------------------  -----------  -------  ---------  -------  -------  -------- | ---------------  -------------  -----------  --------  ---------  ------");
         foreach (var (cfg, f) in rows)
         {
             var target = cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs;
-            var cpu = double.IsNaN(f.CpuPercent) ? "-" : f.CpuPercent.ToString("F2", c) + " %";
+            var cpu = double.IsNaN(f.CpuPercent) || cfg.Kind != Kind.Idle ? "-" : f.CpuPercent.ToString("F2", c) + " %";
+            var menu = double.IsNaN(f.MenuMs) ? "-" : f.MenuMs.ToString("F0", c);
             Console.WriteLine(string.Create(c,
-                $"{cfg.Name,-27}  {f.CompleteMs,11:F1}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1}  {cpu,8} | {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, target) : "-"),15}  {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, bare.CompleteMs) : "-"),13}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}  {(cfg.Kind == Kind.Bare ? "-" : f.ServerStarted ? "ran" : "no"),6}"));
+                $"{cfg.Name,-27}  {f.CompleteMs,11:F1}  {menu,7}  {f.MedianMs,9:F3}  {f.P99Ms,7:F3}  {f.PeakMb,7:F1}  {cpu,8} | {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, target) : "-"),15}  {(cfg.Kind is Kind.Cold or Kind.Warm ? Ratio(f.CompleteMs, bare.CompleteMs) : "-"),13}  {Ratio(f.MedianMs, bare.MedianMs),11}  {Ratio(f.P99Ms, bare.P99Ms),8}  {Ratio(f.PeakMb, bare.PeakMb),9}  {(cfg.Kind == Kind.Bare ? "-" : f.ServerStarted ? "ran" : "no"),6}"));
         }
         Console.WriteLine();
         Console.WriteLine("start-up steps of the first run of each, ms from process start:");
@@ -114,13 +121,22 @@ public static class Driver
             // Peak memory is judged wherever a player sees the game: every row with sound, and the menu and the paused round.
             var peak = cfg.Kind == Kind.Idle && (cfg.Sound || cfg.Peak)
                 ? $", peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)} ({Ratio(f.PeakMb, bare.PeakMb)})" : "";
-            var verdicts = cfg.Kind == Kind.Idle
-                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s){peak}"
+            // A row started on the splash is idle only once the menu is up: its window must begin after that.
+            var menuFirst = cfg.Args.Contains("--scene") ? "" : double.IsNaN(f.MenuMs) ? ", the menu was NEVER SHOWN"
+                : cfg.Kind == Kind.Session ? string.Create(c, $", menu up at {f.MenuMs:F0} ms")
+                : f.MenuMs < f.WindowStartMs ? string.Create(c, $", menu up at {f.MenuMs:F0} ms, window from {f.WindowStartMs:F0} ms")
+                : string.Create(c, $", the window STARTED BEFORE THE MENU WAS UP ({f.WindowStartMs:F0} ms, menu {f.MenuMs:F0} ms)");
+            var verdicts = cfg.Kind == Kind.Session
+                ? string.Create(c, $"peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)} ({Ratio(f.PeakMb, bare.PeakMb)}){menuFirst}, ")
+                    + (double.IsNaN(f.GameMs) ? "the game was NEVER SHOWN" : string.Create(c, $"game shown at {f.GameMs:F0} ms, {f.Frames} frames drawn"))
+                : cfg.Kind == Kind.Idle
+                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s){peak}{menuFirst}"
                 : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))} ({Ratio(f.CompleteMs, bare.CompleteMs)} the bare loop's {bare.CompleteMs:F0} ms), median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
             Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
         Console.WriteLine("note: \"server\" says whether the game's embedded server ran in that run (in the same process, so in its peak): it starts");
-        Console.WriteLine("      at the game's first call that needs it; with nobody signed in (as here) neither the menu nor the game scene makes one.");
+        Console.WriteLine("      at the game's first call that needs it, which the splash makes (the settings); started on the game scene, no call needs it.");
+        Console.WriteLine("note: \"menu ms\" is when the menu's first complete frame was up, from process start, in the rows that start on the splash.");
         Console.WriteLine("note: under a virtual screen the bare loop itself needs its complete ms from process start; complete/bare sets the game against it.");
         Console.WriteLine("note: a null ALSA device takes samples as fast as they come, so its audio thread keeps a core busy; idle CPU is therefore");
         Console.WriteLine("      judged without a sound device, and the \"sound\" idle row only shows that cost of the null device.");
@@ -139,7 +155,12 @@ public static class Driver
     private const double ColdTargetMs = 400, WarmTargetMs = 250, IdleCpuTarget = 2;
     private const int IdleSeconds = 10, IdleLeadSeconds = 8;
 
-    private enum Kind { Bare, Cold, Warm, Idle }
+    // The loop turns at the display rate while a script has steps left: Play about 4 s in, well after the menu is up,
+    // and the computer takes over a second later, once the game scene is there; then it plays for about 10 s.
+    private const int SessionSeconds = 16;
+    private const string SessionInput = "240:tap:0,2.2;300:autoplay:on";
+
+    private enum Kind { Bare, Cold, Warm, Idle, Session }
 
     /// <summary>Peak: its peak memory is judged even without sound (screens a player sits on). SignedIn: see <see cref="SignedInPlayer"/>.</summary>
     private sealed record Config(string Name, string[] Args, Kind Kind, bool Sound = false, bool Peak = false, bool SignedIn = false);
@@ -152,8 +173,10 @@ public static class Driver
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
     /// <summary>A run's figures; Startup holds its start-up steps (ms from process start) as it printed them.</summary>
+    /// MenuMs and GameMs: when the menu and the game scene were first shown complete; WindowStartMs: when the 10 s window began (all NaN when not).
     private sealed record Figures(double CompleteMs, double MedianMs, double P99Ms, double PeakMb, double CpuPercent, double Frames, string Startup,
-        double WindowFrames = double.NaN, double WindowLoops = double.NaN, bool ServerStarted = false);
+        double WindowFrames = double.NaN, double WindowLoops = double.NaN, bool ServerStarted = false,
+        double MenuMs = double.NaN, double GameMs = double.NaN, double WindowStartMs = double.NaN);
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
@@ -165,7 +188,8 @@ public static class Driver
             return s[s.Length / 2];
         }
         return new Figures(Mid(all.Select(f => f.CompleteMs)), Mid(all.Select(f => f.MedianMs)), Mid(all.Select(f => f.P99Ms)), Mid(all.Select(f => f.PeakMb)),
-            Mid(all.Select(f => f.CpuPercent)), Mid(all.Select(f => f.Frames)), all[0].Startup, Mid(all.Select(f => f.WindowFrames)), Mid(all.Select(f => f.WindowLoops)), all.Any(f => f.ServerStarted));
+            Mid(all.Select(f => f.CpuPercent)), Mid(all.Select(f => f.Frames)), all[0].Startup, Mid(all.Select(f => f.WindowFrames)), Mid(all.Select(f => f.WindowLoops)), all.Any(f => f.ServerStarted),
+            Mid(all.Select(f => f.MenuMs)), Mid(all.Select(f => f.GameMs)), Mid(all.Select(f => f.WindowStartMs)));
     }
 
     /// <summary>One process under its own virtual screen; the game's config, data and cache folders are under home, consent given.</summary>
@@ -181,8 +205,8 @@ public static class Driver
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // A free display is looked for from a random number, so runs started elsewhere at the same moment do not collide.
         // -noreset keeps the server from signalling xvfb-run at the game's exit, which can make it fail its clean-up.
-        string[] xvfb = ["-a", "-n", N(Random.Shared.Next(100, 30000)), "-s", "-screen 0 1920x1080x24 -noreset", "dotnet"];
-        foreach (var a in xvfb.Concat(dotnetArgs)) start.ArgumentList.Add(a);
+        string[] xvfb = ["-a", "-n", N(Random.Shared.Next(100, 30000)), "-s", "-screen 0 1920x1080x24 -noreset"];
+        foreach (var a in xvfb.Concat(GameBuild.Launch(dotnetArgs[0])).Concat(dotnetArgs.Skip(1))) start.ArgumentList.Add(a);
         if (config.Sound)
         {
             var soundHome = Path.Combine(home, "sound-home");
@@ -219,10 +243,12 @@ public static class Driver
         var startup = string.Join(", ", values.Where(kv => kv.Key.StartsWith("startup-", StringComparison.Ordinal) && !kv.Key.Contains('/'))
             .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key["startup-".Length..^"-ms".Length]} {kv.Value:F0}")));
         var complete = values.TryGetValue("first-complete-frame-ms", out var done) ? done : Get("first-frame-ms");
+        double Mark(string step) => values.TryGetValue($"startup-{step}-ms", out var at) ? at : double.NaN;
         return new Figures(complete, Get("frame-ms-median"), Get("frame-ms-p99"), Get("peak-working-set-mb"),
             values.TryGetValue("cpu-percent", out var cpu) ? cpu : double.NaN, Get("frames"), startup,
             values.TryGetValue("cpu-window-frames", out var wf) ? wf : double.NaN, values.TryGetValue("cpu-window-loops", out var wl) ? wl : double.NaN,
-            (output + errors.Result).Contains("Backend: embedded server on", StringComparison.Ordinal));
+            (output + errors.Result).Contains("Backend: embedded server on", StringComparison.Ordinal),
+            Mark("shown-" + SceneNames.MainMenu), Mark("shown-" + SceneNames.GameScene), Mark("cpu-window"));
     }
 
     private static string DataFolder(Config config, string home) => Path.Combine(home, config.SignedIn ? "signed-in-data" : "data");

@@ -4,25 +4,30 @@ using System.Runtime.InteropServices;
 namespace Lanternfall.Desktop.Bench;
 
 /// <summary>
-/// The game as a player gets it: published for this machine with its code compiled ahead of time (ReadyToRun), so
-/// start-up times count no compiling of the game's own code that a shipped build would not do.
+/// The game as a player gets it: published for this machine as its project publishes it (compiled ahead of time), so
+/// start-up times and memory count no compiling that a shipped build would not do.
 /// </summary>
 public static class GameBuild
 {
-    /// <summary>Publishes the repository's desktop game into the bench's own folder; the path of its dll, or null (said why).</summary>
+    /// <summary>
+    /// Publishes the repository's desktop game into the bench's own folder; the path of what starts it (a native
+    /// executable, or a dll that dotnet runs), or null (said why).
+    /// </summary>
     public static string? Publish(string repository)
     {
         var output = Path.Combine(AppContext.BaseDirectory, "game");
+        // A folder left by an earlier publish of another kind would leave its dll beside a native build.
+        if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
         {
             "publish", Path.Combine(repository, "src", "Lanternfall.Desktop"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "-nologo", "-v", "q",
+            "-o", output, "-nologo", "-v", "q",
         })
         {
             start.ArgumentList.Add(a);
         }
-        Console.WriteLine($"publishing the game (Release, ReadyToRun, {RuntimeInformation.RuntimeIdentifier}) into {output} ...");
+        Console.WriteLine($"publishing the game (Release, {RuntimeInformation.RuntimeIdentifier}, as its project publishes) into {output} ...");
         using var process = Process.Start(start);
         if (process == null) return null;
         var errors = process.StandardError.ReadToEndAsync();
@@ -33,6 +38,11 @@ public static class GameBuild
             Console.Error.WriteLine($"`dotnet publish` of the game failed (exit {process.ExitCode}):\n{log}\n{errors.Result}");
             return null;
         }
-        return Path.Combine(output, "Lanternfall.Desktop.dll");
+        var dll = Path.Combine(output, "Lanternfall.Desktop.dll");
+        return File.Exists(dll) ? dll : Path.Combine(output, "Lanternfall.Desktop");
     }
+
+    /// <summary>What xvfb-run starts for the game's entry: dotnet and the dll, or the native executable itself.</summary>
+    public static IEnumerable<string> Launch(string entry) =>
+        entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? ["dotnet", entry] : [entry];
 }

@@ -7,8 +7,9 @@ const string Usage = """
       dotnet build -c Release src/Lanternfall.Desktop
       dotnet run -c Release --project bench/Lanternfall.Desktop.Bench [-- options]
 
-    It measures the game as a player gets it: it first publishes src/Lanternfall.Desktop itself (Release, ReadyToRun
-    for this machine, into its own folder `game/` beside the bench), unless --game names a build to measure instead.
+    It measures the game as a player gets it: it first publishes src/Lanternfall.Desktop itself (Release, for this
+    machine, as the project publishes: compiled ahead of time, into its own folder `game/` beside the bench), unless
+    --game names a build to measure instead.
     Runs, in one go and each under `xvfb-run -a`: a bare Raylib-cs loop at 1280x720 that draws as many textured
     quads and labels as the game scene (with vsync off, and again with the vsync hint the game sets); the game on its
     game scene with an empty cache (first start ever) and again with the cache its first start left, both with a
@@ -21,8 +22,9 @@ const string Usage = """
 
       --frames N    frames per run (default 600)
       --runs N      runs of each, the median kept (default 1)
-      --game PATH   measure this Lanternfall.Desktop.dll instead of publishing one (e.g. the plain Release build,
-                    src/Lanternfall.Desktop/bin/Release/net10.0/Lanternfall.Desktop.dll, which compiles its code as it runs)
+      --game PATH   measure this build instead of publishing one: a native Lanternfall.Desktop, or a Lanternfall.Desktop.dll
+                    that dotnet runs (e.g. the plain Release build, src/Lanternfall.Desktop/bin/Release/net10.0/
+                    Lanternfall.Desktop.dll, which compiles its code as it runs)
       --only TEXT   run only the rows whose name contains TEXT (repeatable), beside the bare loop; a warm-cache row
                     brings the cold-cache run that fills its cache. E.g. the warm first frame five times, in about a
                     minute: --only warm --runs 5

@@ -2,7 +2,6 @@ using Lanternfall.Desktop.Backend;
 using Lanternfall.Desktop.Host;
 using Lanternfall.Engine;
 using Lanternfall.Game.Ads;
-using Lanternfall.Game.Play;
 using Lanternfall.Game.Scenes;
 using Lanternfall.Game.Social;
 using Lanternfall.Services;
@@ -229,7 +228,7 @@ public static class DesktopApp
         game.Scenes.LoadNow(firstScene);
         if (options.AutoPlay)
         {
-            game.Scene.CreateObject("AutoPilot").AddBehaviour(new AutoPilot { GamesToPlay = int.MaxValue, ThinkFrames = 18, PanelPause = 2.5f });
+            DemoPlayer.Start(game);
         }
         timing.Mark("scene-built");
         return new Built(game, backend, push);

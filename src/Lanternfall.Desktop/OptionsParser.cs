@@ -22,7 +22,7 @@ public sealed class OptionsParser
     private readonly Option<bool> _reportTiming = new("--report-timing") { Description = "Print start-up and frame times when the game ends." };
     private readonly Option<(int Width, int Height)> _size = new("--size") { Description = "Window size in pixels, at least 320x240; 1280x720 unless given.", HelpName = "WxH" };
     private readonly Option<bool> _autoPlay = new("--autoplay") { Description = "Let the computer play, round after round (a demo)." };
-    private readonly Option<InputScript> _input = new("--input") { Description = "Scripted input: \"FRAME:key:NAME;FRAME:tap:X,Y\" (keys such as Space, Escape, Z; X,Y in world units).", HelpName = "SCRIPT" };
+    private readonly Option<InputScript> _input = new("--input") { Description = "Scripted input: \"FRAME:key:NAME;FRAME:tap:X,Y;FRAME:type:TEXT;FRAME:autoplay:on\" (keys such as Space, Escape, Z; X,Y in world units; autoplay lets the computer play from there).", HelpName = "SCRIPT" };
     private readonly Option<Uri?> _server = new("--server") { Description = "Play against this game server (https unless on this computer) instead of the one built in.", HelpName = "URL" };
     private readonly Option<string> _notificationData = new("--notification-data") { Description = "The data of the notification that opened the game (what its action passes), e.g. \"Free Coins:250\".", HelpName = "TEXT" };
     // Options of the backend connection and of launch data join the root command here, each with its field in Options.

@@ -12,18 +12,24 @@ internal static class GameProcess
     public static string? VirtualScreen() => !OperatingSystem.IsLinux() ? null
         : (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
 
-    /// <summary>dotnet running the assembly, under the virtual screen when one is given; the player's own settings and log stay untouched.</summary>
+    /// <summary>
+    /// The game (dotnet running an assembly, or a published native executable) under the virtual screen when one is
+    /// given; the player's own settings and log stay untouched.
+    /// </summary>
     public static ProcessStartInfo Start(string folder, string? screen, string assembly, params string[] args)
     {
-        var start = new ProcessStartInfo(screen ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var managed = assembly.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(screen ?? (managed ? "dotnet" : assembly)) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (screen != null)
         {
             // A free display looked for from a random number, so runs started at once elsewhere do not all try :99 first.
             // -noreset: otherwise the server resets when the game disconnects and signals xvfb-run, which can then fail
             // its own clean-up (exit 5) when the game has exited at once, as after a bad command line.
-            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24 -noreset", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 30000).ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24 -noreset" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(assembly);
+        // Under the virtual screen xvfb-run starts what would otherwise be started itself.
+        if (screen != null) start.ArgumentList.Add(managed ? "dotnet" : assembly);
+        if (managed) start.ArgumentList.Add(assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");

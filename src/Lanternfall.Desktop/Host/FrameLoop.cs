@@ -54,6 +54,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 // A new screen: its pictures are read on workers together and shown as soon as they are there.
                 // The first frame waits for all of them (or, on a first start, their painting), so it is complete.
                 sceneLoads = game.Scenes.LoadCount;
+                timing.SceneLoaded(game.Scenes.ActiveScene);
                 var loadStart = Stopwatch.GetTimestamp();
                 parts.Textures.KeepOnly(TextureCache.UsedBy(game.Scene));
                 var shown = TextureCache.ShownBy(game.Scene);

@@ -19,6 +19,8 @@ public sealed class FrameTiming
     private long _poolItemsAtWindowStart;
     private readonly List<(long Start, long End)> _traced = new();
     private int _gcs;
+    private string? _sceneToShow;
+    private readonly HashSet<string> _scenesShown = new();
 
     /// <summary>Notes how long after process start a start-up step finished; steps on workers may note theirs too.</summary>
     public void Mark(string step)
@@ -34,9 +36,17 @@ public sealed class FrameTiming
         if (_windowStart != 0) _windowLoops++;
     }
 
+    /// <summary>A scene was loaded: its first complete frame is marked "shown-NAME" (once per scene), so a report says when the menu was up.</summary>
+    public void SceneLoaded(string scene) => _sceneToShow = _scenesShown.Add(scene) ? scene : null;
+
     /// <param name="complete">Whether every picture of the frame was there.</param>
     public void FrameDone(long frameStart, bool complete)
     {
+        if (complete && _sceneToShow != null)
+        {
+            Mark("shown-" + _sceneToShow);
+            _sceneToShow = null;
+        }
         _loops++;
         if (_windowStart != 0)
         {
@@ -68,6 +78,7 @@ public sealed class FrameTiming
     public void StartCpuWindow()
     {
         if (_windowStart != 0) return;
+        Mark("cpu-window");
         _windowStart = Stopwatch.GetTimestamp();
         _cpuAtWindowStart = Process.GetCurrentProcess().TotalProcessorTime;
         _poolItemsAtWindowStart = ThreadPool.CompletedWorkItemCount;

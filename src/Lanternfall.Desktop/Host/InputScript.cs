@@ -5,8 +5,8 @@ using Lanternfall.Engine;
 namespace Lanternfall.Desktop.Host;
 
 /// <summary>
-/// Scripted input for screenshots and demos: "FRAME:key:NAME" presses a key, "FRAME:tap:X,Y" taps a world point, "FRAME:type:TEXT" types into the focused field;
-/// steps are separated by ";".
+/// Scripted input for screenshots and demos: "FRAME:key:NAME" presses a key, "FRAME:tap:X,Y" taps a world point, "FRAME:type:TEXT" types into the focused field,
+/// "FRAME:autoplay:on" lets the computer play from then on (as --autoplay, but reached as a player reaches the game); steps are separated by ";".
 /// </summary>
 public sealed class InputScript
 {
@@ -40,6 +40,10 @@ public sealed class InputScript
                 // Typed into the focused field, as the keyboard would.
                 var text = parts[2];
                 result._steps.Add((frame, g => g.Input.Paste(text)));
+            }
+            else if (parts[1] == "autoplay" && parts[2] == "on")
+            {
+                result._steps.Add((frame, DemoPlayer.Start));
             }
             else if (parts[1] == "tap" && TryPoint(parts[2], out var point))
             {
