@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Lanternfall.Engine;
 
 /// <summary>A piece of behaviour on a scene object: started once, updated every frame, told about taps.</summary>
+/// <remarks>The scene asks each kind which steps it overrides, so a trimmed build keeps every kind's public methods.</remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour
 {
     private SceneObject? _object;

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 
 namespace Lanternfall.Engine;
 
@@ -11,7 +13,6 @@ public sealed class Scene
     // Only behaviours with a per-frame step are visited each frame, and only unstarted ones by the start pass.
     private List<Behaviour> _updatable;
     private List<Behaviour> _unstarted;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdate = new();
     private List<Renderer> _renderers;
     private List<TapArea> _tapAreas;
     private List<SceneObject> _toDestroy;
@@ -214,12 +215,10 @@ public sealed class Scene
         _activations++;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
-        // The kind's answer is kept once per kind where the static type is the kind itself (nearly always).
-        behaviour.Updated = behaviour.GetType() == typeof(T)
-            ? BehaviourKind<T>.HasUpdate && (Game.Draws || !BehaviourKind<T>.OnlyDraws)
-            : IsUpdated(behaviour);
+        var kind = KindOf<T>(behaviour);
+        behaviour.Updated = (kind & KindUpdates) != 0 && (Game.Draws || (kind & KindOnlyDraws) == 0);
         if (behaviour.Updated) _updatable.Add(behaviour);
-        behaviour.Rests = behaviour.Updated && (behaviour.GetType() == typeof(T) ? BehaviourKind<T>.HasRest : HasRest.GetOrAdd(behaviour.GetType(), OverridesRest));
+        behaviour.Rests = behaviour.Updated && (kind & KindRests) != 0;
         if (behaviour is Renderer r)
         {
             r.Order = _nextRendererOrder++;
@@ -233,32 +232,43 @@ public sealed class Scene
         if (behaviour.Host is { IsDestroyed: true }) Ending(behaviour);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OnlyDraws = new();
+    private const int KindKnown = 1, KindUpdates = 2, KindOnlyDraws = 4, KindRests = 8;
 
-    private bool IsUpdated(Behaviour b)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Kinds = new();
+
+    /// <summary>
+    /// What a behaviour's kind overrides, worked out once per kind: in a field of the kind's own where the static type
+    /// is the kind itself (nearly always), else in a table. Read from the object's own type, whose public methods the
+    /// trimmer keeps for every behaviour (see <see cref="Behaviour"/>).
+    /// </summary>
+    private static int KindOf<T>(Behaviour behaviour) where T : Behaviour
     {
-        var type = b.GetType();
-        return HasUpdate.GetOrAdd(type, OverridesUpdate)
-            && (Game.Draws || !OnlyDraws.GetOrAdd(type, static t => t.IsDefined(typeof(DrawingOnlyAttribute), inherit: false)));
+        var type = behaviour.GetType();
+        if (type == typeof(T))
+        {
+            var known = BehaviourKind<T>.Flags;
+            if (known == 0) BehaviourKind<T>.Flags = known = ReadKind(type);
+            return known;
+        }
+        if (!Kinds.TryGetValue(type, out var kind))
+            Kinds.TryAdd(type, kind = ReadKind(type));
+        return kind;
     }
 
     private static class BehaviourKind<T>
     {
-        public static readonly bool HasUpdate = OverridesUpdate(typeof(T));
-        public static readonly bool OnlyDraws = typeof(T).IsDefined(typeof(DrawingOnlyAttribute), inherit: false);
-        public static readonly bool HasRest = OverridesRest(typeof(T));
+        // One word, so a replay on another thread reads the whole answer or none of it.
+        public static int Flags;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasRest = new();
+    private static int ReadKind([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type) =>
+        KindKnown
+        | (Overrides(type.GetMethod(nameof(Behaviour.Update), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)) ? KindUpdates : 0)
+        | (type.IsDefined(typeof(DrawingOnlyAttribute), inherit: false) ? KindOnlyDraws : 0)
+        // A behaviour that only counts nothing at rest (the most) has nothing to carry over.
+        | (Overrides(type.GetMethod(nameof(Behaviour.Rest), BindingFlags.Public | BindingFlags.Instance, [typeof(int), typeof(float)])) ? KindRests : 0);
 
-    // A behaviour that only counts nothing at rest (the most) has nothing to carry over.
-    private static bool OverridesRest(Type type) =>
-        type.GetMethod(nameof(Behaviour.Rest), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, [typeof(int), typeof(float)])
-            ?.DeclaringType != typeof(Behaviour);
-
-    private static bool OverridesUpdate(Type type) =>
-        type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)
-            ?.DeclaringType != typeof(Behaviour);
+    private static bool Overrides(MethodInfo? method) => method?.DeclaringType != typeof(Behaviour);
 
     internal void StartPending()
     {

@@ -12,7 +12,7 @@ public static class GameLinksFile
     {
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new();
+            var values = JsonSerializer.Deserialize(File.ReadAllText(path), GameLinksJson.Default.DictionaryStringString) ?? new();
             if (values.TryGetValue("AdAppKey", out var adKey) && !MyAppStart.Configure(adKey))
                 log.Log($"AdAppKey in {path} is not 8 lowercase hexadecimal characters; the built-in one is used.");
             foreach (var name in GameLinks.Apply(values)) log.Log($"Address {name} in {path} is not an https address; the built-in one is used.");
@@ -23,3 +23,7 @@ public static class GameLinksFile
         }
     }
 }
+
+/// <summary>The links file's reader, written at build time.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class GameLinksJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -11,9 +11,13 @@ public static class StartupProfile
 {
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>First thing in the process. A folder that cannot be made only leaves every start compiling for itself.</summary>
+    /// <summary>
+    /// First thing in the process. A folder that cannot be made only leaves every start compiling for itself. The
+    /// published game is compiled ahead of time and has nothing to record; the profile serves runs on the JIT.
+    /// </summary>
     public static void Start(string cacheFolder)
     {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             Directory.CreateDirectory(cacheFolder);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lanternfall.Game.State;
@@ -52,7 +53,7 @@ public sealed class GameState
         FieldCopy<DealValues>.Copy(other.Deal, Deal);
     }
 
-    private static class FieldCopy<T> where T : class
+    private static class FieldCopy<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T> where T : class
     {
         private static readonly FieldInfo[] Fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
 

@@ -109,7 +109,7 @@ public static class AuthApi
     {
         var token = (await BodyAsync(context)).Text("refreshToken", 256, allowEmpty: false);
         await s.Store.RevokeRefreshTokenAsync(TokenService.HashRefreshToken(token), s.Now, CancellationToken.None);
-        return new { signedOut = true }; // the same answer for an unknown token: nothing to learn from it
+        return new SignedOutReply(true); // the same answer for an unknown token: nothing to learn from it
     }
 
     private static async Task<object> UpdateProfileAsync(HttpContext context, AuthServices s)
@@ -127,7 +127,7 @@ public static class AuthApi
         if (!await s.Store.UpdateProfileAsync(uid, CleanName(name), photo, CancellationToken.None))
             throw CallableException.NotFound("USER_NOT_FOUND");
         var user = await s.Store.GetUserAsync(uid, context.RequestAborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
-        return new { localId = user.Id, displayName = user.DisplayName, photoUrl = user.PhotoUrl };
+        return new ProfileUpdateReply(user.Id, user.DisplayName, user.PhotoUrl);
     }
 
     internal static async Task<object> SessionAsync(AuthServices s, string uid)

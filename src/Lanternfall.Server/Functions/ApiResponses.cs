@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Lanternfall.Server.Functions;
 
@@ -8,13 +7,14 @@ namespace Lanternfall.Server.Functions;
 public static class ApiResponses
 {
     /// <summary>
-    /// Reply keys are written exactly as the handlers spell them: they are the client's contract. The typed replies
-    /// have generated serialisers; any other shape falls back to reflection.
+    /// Reply keys are written exactly as the reply types spell them: they are the client's contract. Every reply has
+    /// a serialiser generated at build time (<see cref="ReplyJson"/>); a reply of any other type is a fault that the
+    /// tests find, not a shape written by reflection.
     /// </summary>
     public static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = null,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ReplyJson.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = ReplyJson.Default,
     };
 
     private static readonly JsonEncodedText ResultKey = JsonEncodedText.Encode("result");

@@ -68,7 +68,7 @@ public static class ChallengeFunctions
         foreach (var c in list.Where(c => c.Challenge.State == ChallengeStates.Playing && now - c.AnswerStartedAt > RoundPlayLimitMilliseconds))
             forfeited |= await store.DecideChallengeAsync(c.Challenge.Id, null, ChallengeWinners.Challenger, now, CancellationToken.None);
         if (forfeited) list = await store.ChallengesOfAsync(call.Uid, call.Game.ListLimit, call.Aborted);
-        return new { challenges = list.Select(c => Entry(call.Uid, c, now)).ToList() };
+        return new ChallengesReply([.. list.Select(c => Entry(call.Uid, c, now))]);
     }
 
     private const long RoundPlayLimitMilliseconds = (Game.Replay.RoundReplay.MaxSteps / 60 + 60) * 1000L;
@@ -86,18 +86,15 @@ public static class ChallengeFunctions
             ?? throw CallableException.NotFound("the challenge's round is gone");
         var user = await call.Store.GetUserAsync(call.Uid, call.Aborted) ?? throw CallableException.NotFound("USER_NOT_FOUND");
 
-        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(original.Economy) ?? [];
+        var economy = JsonSerializer.Deserialize(original.Economy, EconomyJson.Default.DictionaryStringInt64) ?? [];
         foreach (var key in CoinKeys) economy[key] = 0;
         // The same deal: the original's round number, seed, carried score, jokers and rules. The coins to spend are the player's own.
         var round = new RoundRow(NewId(), call.Uid, GamePrefix + challenge.Id, original.Round, original.Seed, user.Coins,
-            original.CarriedScore, original.Jokers, original.Hosted, JsonSerializer.Serialize(economy), now);
+            original.CarriedScore, original.Jokers, original.Hosted, JsonSerializer.Serialize(economy, EconomyJson.Default.DictionaryStringInt64), now);
         if (!await Challenges(call).StartChallengeRoundAsync(challenge.Id, call.Uid, round, now, CancellationToken.None))
             throw CallableException.FailedPrecondition("you have played this challenge already");
-        return new
-        {
-            challengeId = challenge.Id, roundId = round.Id, round = round.Round, seed = round.Seed.ToString(CultureInfo.InvariantCulture),
-            score = round.CarriedScore, jokers = round.Jokers, hosted = round.Hosted, economy, theirScore = challenge.FromScore,
-        };
+        return new ChallengeStartReply(challenge.Id, round.Id, round.Round, round.Seed.ToString(CultureInfo.InvariantCulture),
+            round.CarriedScore, round.Jokers, round.Hosted, economy, challenge.FromScore);
     }
 
     /// <summary>Decides the challenge a submitted round belongs to: its verified score, or a refused round that loses.</summary>
@@ -116,7 +113,7 @@ public static class ChallengeFunctions
     }
 
     /// <summary>One challenge as the caller sees it: the friend, both scores as far as known, and the outcome for the caller.</summary>
-    private static object Entry(string uid, ChallengeListing listing, long now)
+    private static ChallengeReply Entry(string uid, ChallengeListing listing, long now)
     {
         var c = listing.Challenge;
         var sent = c.FromId == uid;
@@ -124,13 +121,9 @@ public static class ChallengeFunctions
         var outcome = c.State != ChallengeStates.Decided ? ""
             : c.Winner == ChallengeWinners.Tie ? "tie"
             : (c.Winner == ChallengeWinners.Challenger) == sent ? "won" : "lost";
-        return new
-        {
-            challengeId = c.Id, direction = sent ? "out" : "in", friendId = sent ? c.ToId : c.FromId,
-            friendName = sent ? listing.ToName : listing.FromName, round = listing.Round, state, outcome,
-            myScore = sent ? c.FromScore : c.ToScore, theirScore = sent ? c.ToScore : c.FromScore,
-            refused = c.State == ChallengeStates.Decided && c.ToScore == null, createdAt = c.CreatedAt, expiresAt = c.ExpiresAt,
-        };
+        return new ChallengeReply(c.Id, sent ? "out" : "in", sent ? c.ToId : c.FromId, sent ? listing.ToName : listing.FromName,
+            listing.Round, state, outcome, sent ? c.FromScore : c.ToScore, sent ? c.ToScore : c.FromScore,
+            c.State == ChallengeStates.Decided && c.ToScore == null, c.CreatedAt, c.ExpiresAt);
     }
 
     private static void RequireEnabled(CallContext call)

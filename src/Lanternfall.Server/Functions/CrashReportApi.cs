@@ -36,7 +36,7 @@ public static class CrashReportApi
             if (!limiter.Try(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", now))
                 throw CallableException.ResourceExhausted("TOO_MANY_REPORTS");
             await store.AddCrashReportAsync(report, Keep, CancellationToken.None);
-            await ApiResponses.WriteResultAsync(context, new { received = true });
+            await ApiResponses.WriteResultAsync(context, new ReceivedReply(true));
         }
         catch (CallableException e)
         {

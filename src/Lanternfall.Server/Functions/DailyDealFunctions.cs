@@ -38,17 +38,9 @@ public static class DailyDealFunctions
         var entry = await store.DailyEntryAsync(day, call.Uid, call.Aborted);
         var (rank, of) = entry is { State: DailyEntryStates.Verified } ? await store.DailyRankAsync(entry, call.Aborted) : (0, 0);
         var top = await store.DailyTopAsync(day, TableSize, call.Aborted);
-        return new
-        {
-            day, today = asked == today, available = call.Verification.Enabled,
-            played = entry != null, state = entry?.State ?? "", score = entry?.Score ?? 0, towers = entry?.Towers ?? 0,
-            roundId = entry?.RoundId ?? "", rank, of,
-            table = top.Select((r, i) => new
-            {
-                rank = i + 1, name = r.Name, photoURL = r.PhotoUrl, score = r.Score, towers = r.Towers, roundId = r.RoundId,
-                mine = r.UserId == call.Uid,
-            }).ToList(),
-        };
+        return new DailyDealReply(day, asked == today, call.Verification.Enabled, entry != null, entry?.State ?? "",
+            entry?.Score ?? 0, entry?.Towers ?? 0, entry?.RoundId ?? "", rank, of,
+            [.. top.Select((r, i) => new DailyTableRowReply(i + 1, r.Name, r.PhotoUrl, r.Score, r.Towers, r.RoundId, r.UserId == call.Uid))]);
     }
 
     private static async Task<object?> StartDailyDealAsync(CallContext call)
@@ -68,14 +60,10 @@ public static class DailyDealFunctions
         // A clean start: round 1, nothing carried, no coins to spend, the plain rules of a friends' game.
         var row = new RoundRow(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(RoundFunctions.IdLength / 2)), call.Uid,
             GamePrefix + day, Round, call.Services.DailySeeds.SeedFor(today), StartCoins: 0, CarriedScore: 0, Jokers: 0, Hosted: true,
-            JsonSerializer.Serialize(economy), call.Now);
+            JsonSerializer.Serialize(economy, EconomyJson.Default.DictionaryStringInt64), call.Now);
         await call.Rounds.StartRoundAsync(row, CancellationToken.None);
         var counts = await ((IDailyDealStore)call.Store).ClaimDailyEntryAsync(day, call.Uid, row.Id, call.Now, CancellationToken.None);
-        return new
-        {
-            roundId = row.Id, gameId = row.GameId, day, round = Round, seed = row.Seed.ToString(CultureInfo.InvariantCulture), score = 0,
-            hosted = true, economy, counts,
-        };
+        return new DailyDealStartReply(row.Id, row.GameId, day, Round, row.Seed.ToString(CultureInfo.InvariantCulture), 0, true, economy, counts);
     }
 
     /// <summary>A verified daily round: ranked when it holds the day's entry; true when it did.</summary>

@@ -19,6 +19,6 @@ public static class DailyRewardFunctions
         var today = Math.DivRem(call.Now, MillisecondsPerDay).Quotient;
         var streak = await call.Store.CheckDailyAsync(call.Uid, today, rewards, call.Now, CancellationToken.None);
         var day = streak == 0 ? 0 : (streak - 1) % Math.Max(1, rewards.Count) + 1;
-        return new { consecutiveLoginDays = day, rewards };
+        return new DailyRewardsReply(day, rewards);
     }
 }

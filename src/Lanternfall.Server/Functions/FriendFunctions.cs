@@ -24,7 +24,7 @@ public static class FriendFunctions
             throw CallableException.ResourceExhausted("too many searches, try again later");
         var found = await call.Store.FindUsersByEmailAsync(addresses, call.Uid, call.Aborted);
         // Only id and name: the reply must never confirm more about an address than that it has an account.
-        return new { existingUsers = found.Select(p => new { uid = p.Uid, name = p.Name }).ToList() };
+        return new ExistingUsersReply([.. found.Select(p => new FoundUserReply(p.Uid, p.Name))]);
     }
 
     private static async Task<object?> AddFriendAsync(CallContext call)
@@ -53,13 +53,11 @@ public static class FriendFunctions
     {
         var friend = call.Args.Text(ArgumentKeys.UserId, MaxIdLength, allowEmpty: false);
         Check(await call.Store.DeleteFriendAsync(call.Uid, friend, CancellationToken.None));
-        return new { friends = ProfileFunctions.People(await call.Store.FriendsAsync(call.Uid, call.Game.ListLimit, call.Aborted)) };
+        return new FriendsReply(ProfileFunctions.People(await call.Store.FriendsAsync(call.Uid, call.Game.ListLimit, call.Aborted)));
     }
 
-    private static async Task<object> ReceivedAsync(CallContext call) => new
-    {
-        receivedFriendRequests = ProfileFunctions.People(await call.Store.ReceivedRequestsAsync(call.Uid, call.Game.ListLimit, call.Aborted)),
-    };
+    private static async Task<object> ReceivedAsync(CallContext call) => new FriendRequestsReply(
+        ProfileFunctions.People(await call.Store.ReceivedRequestsAsync(call.Uid, call.Game.ListLimit, call.Aborted)));
 
     private static void Check(FriendOutcome outcome)
     {

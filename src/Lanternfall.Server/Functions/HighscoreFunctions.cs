@@ -14,7 +14,7 @@ public static class HighscoreFunctions
         var score = await VerifiedScore.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
         var best = await call.Store.SubmitHighscoreAsync(call.Uid, score, call.Now, CancellationToken.None)
             ?? throw CallableException.NotFound("USER_NOT_FOUND");
-        return new { highscore = best };
+        return new HighscoreReply(best);
     }
 
     private static async Task<object?> GetHighscoreAsync(CallContext call)

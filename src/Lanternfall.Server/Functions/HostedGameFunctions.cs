@@ -38,7 +38,7 @@ public static class HostedGameFunctions
         var now = call.Now;
         var ends = now + (long)TimeSpan.FromHours(call.Game.HostedGameHours).TotalMilliseconds;
         await call.Store.CreateHostedGameAsync(id, host, invited, fee, now, ends, CancellationToken.None);
-        return new { id };
+        return new IdReply(id);
     }
 
     private static async Task<object?> CheckHostedGameFeeAsync(CallContext call)
@@ -46,7 +46,7 @@ public static class HostedGameFunctions
         var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.PayHostedGameFeeAsync(call.Uid, id, call.Now, CancellationToken.None);
         return r.Outcome is GameOutcome.Done or GameOutcome.AlreadyDone
-            ? new { feePaid = true, totalCoins = r.Value }
+            ? new FeePaidReply(true, r.Value)
             : throw CallableException.For(r.Outcome, "hosted game");
     }
 
@@ -55,11 +55,8 @@ public static class HostedGameFunctions
         var games = await call.Store.HostedGamesOfAsync(call.Uid, call.Now, ListSize, call.Aborted);
         // The end as a time (milliseconds since 1970) and as seconds left by the server's clock, which a device's clock need not match.
         var now = call.Now;
-        return games.Select(g => new
-        {
-            id = g.Id, host = new { name = g.HostName }, active = g.Active, rewarded = g.Rewarded,
-            endsAt = g.EndsAt, endsIn = g.Active ? Math.Max(0, (g.EndsAt - now) / 1000) : 0,
-        }).ToList();
+        return games.Select(g => new HostedGameRowReply(g.Id, new NameReply(g.HostName), g.Active, g.Rewarded,
+            g.EndsAt, g.Active ? Math.Max(0, (g.EndsAt - now) / 1000) : 0)).ToList();
     }
 
     private static async Task<object?> GetHostedGameAsync(CallContext call)
@@ -69,12 +66,8 @@ public static class HostedGameFunctions
         if (game.Players.All(p => p.Uid != call.Uid))
             throw CallableException.PermissionDenied("you do not take part in this hosted game");
         var host = game.Players.First(p => p.Uid == game.HostId);
-        return new
-        {
-            host = new { name = host.Name },
-            active = game.IsActiveAt(call.Now),
-            players = game.Players.Select(p => new { name = p.Name, highscore = p.Score ?? 0, played = p.Score is not null }).ToList(),
-        };
+        return new HostedGameReply(new NameReply(host.Name), game.IsActiveAt(call.Now),
+            [.. game.Players.Select(p => new HostedPlayerReply(p.Name, p.Score ?? 0, p.Score is not null))]);
     }
 
     private static async Task<object?> UpdateHostedGameScoreAsync(CallContext call)
@@ -82,13 +75,13 @@ public static class HostedGameFunctions
         var score = await VerifiedScore.CheckAsync(call, call.Args.DecimalText(ArgumentKeys.Highscore, 0, int.MaxValue));
         var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.SubmitHostedGameScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
-        return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "hosted game");
+        return r.Outcome == GameOutcome.Done ? new HighscoreReply(r.Value) : throw CallableException.For(r.Outcome, "hosted game");
     }
 
     private static async Task<object?> CheckRewardHostedGameAsync(CallContext call)
     {
         var id = call.Args.Text(ArgumentKeys.HostedGameId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.ClaimHostedGameRewardAsync(call.Uid, id, call.Now, CancellationToken.None);
-        return r.Outcome == GameOutcome.Done ? new { rewardCoins = r.Value } : throw CallableException.For(r.Outcome, "hosted game");
+        return r.Outcome == GameOutcome.Done ? new RewardCoinsReply(r.Value) : throw CallableException.For(r.Outcome, "hosted game");
     }
 }

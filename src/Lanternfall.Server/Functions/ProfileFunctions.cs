@@ -39,6 +39,6 @@ public static class ProfileFunctions
         var fingerprint = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
         if (!await call.Store.SetFacebookFingerprintAsync(call.Uid, fingerprint, call.Now, CancellationToken.None))
             throw CallableException.NotFound("USER_NOT_FOUND");
-        return new { stored = true };
+        return new StoredReply(true);
     }
 }

@@ -43,7 +43,7 @@ public static class PushApi
             throw CallableException.InvalidArgument("unknown topic");
         await players.EnsureAsync(uid, context.RequestAborted);
         await store.SetPushSubscriptionAsync(uid, topic, subscribe, clock.GetUtcNow().ToUnixTimeMilliseconds(), CancellationToken.None);
-        await ApiResponses.WriteResultAsync(context, new Dictionary<string, object> { ["topic"] = topic, ["subscribed"] = subscribe });
+        await ApiResponses.WriteResultAsync(context, new TopicReply(topic, subscribe));
     }
 
     private static async Task StreamAsync(HttpContext context, IPushStore store, PlayerPresence players, PushSignal signal, TimeProvider clock,
@@ -85,10 +85,7 @@ public static class PushApi
                 var messages = await store.PushMessagesForAsync(uid, last, 100, ct);
                 foreach (var m in messages)
                 {
-                    var json = JsonSerializer.Serialize(new Dictionary<string, object>
-                    {
-                        ["id"] = m.Id, ["from"] = "Lanternfall", ["title"] = m.Title, ["body"] = m.Body, ["data"] = m.Data,
-                    }, ApiResponses.Json);
+                    var json = JsonSerializer.Serialize(new PushEventReply(m.Id, "Lanternfall", m.Title, m.Body, m.Data), ReplyJson.Default.PushEventReply);
                     await WriteAsync(context, $"id: {m.Id}\nevent: message\ndata: {json}\n\n", ct);
                     last = m.Id;
                 }

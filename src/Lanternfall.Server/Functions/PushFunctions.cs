@@ -10,6 +10,6 @@ public static class PushFunctions
     {
         var token = call.Args.Text(ArgumentKeys.FcmToken, 4096, allowEmpty: false);
         await call.Store.SavePushTokenAsync(call.Uid, token, call.Game.PushTokensPerPlayer, call.Now, CancellationToken.None);
-        return new { saved = true };
+        return new SavedReply(true);
     }
 }

@@ -63,12 +63,9 @@ public static class RoundFunctions
         var all = await call.Economy.CurrentAsync(call.Aborted);
         var economy = RoundEconomyKeys.ToDictionary(k => k, k => all[k]);
         var row = new RoundRow(NewId(), call.Uid, gameId, round, NewSeed(), user.Coins, carried, jokers, hosted,
-            JsonSerializer.Serialize(economy), call.Now);
+            JsonSerializer.Serialize(economy, EconomyJson.Default.DictionaryStringInt64), call.Now);
         await call.Rounds.StartRoundAsync(row, CancellationToken.None);
-        return new
-        {
-            roundId = row.Id, gameId, round, seed = row.Seed.ToString(CultureInfo.InvariantCulture), score = carried, economy,
-        };
+        return new RoundStartReply(row.Id, gameId, round, row.Seed.ToString(CultureInfo.InvariantCulture), carried, economy);
     }
 
     private static async Task<object?> SubmitRoundAsync(CallContext call)
@@ -106,11 +103,7 @@ public static class RoundFunctions
             await call.Store.RecordCreditAsync(call.Uid, result.Coins, "round coins", "round:" + row.Id, call.Now, CancellationToken.None);
         // The game's end is its highscore: stored here, so it does not hang on the order the client's calls arrive in.
         if (row.Round == 10 && !challenge) await call.Store.SubmitHighscoreAsync(call.Uid, result.Total, call.Now, CancellationToken.None);
-        return new
-        {
-            verified = true, score = result.Score, total = result.Total, towers = result.Towers, condition = result.Condition,
-            coins = result.Coins, ranked,
-        };
+        return new RoundVerdictReply(true, result.Score, result.Total, result.Towers, result.Condition, result.Coins, ranked);
     }
 
     /// <summary>
@@ -175,7 +168,7 @@ public static class RoundFunctions
     private static RoundEconomy EconomyOf(string text)
     {
         if (_lastEconomyText != null && string.Equals(text, _lastEconomyText, StringComparison.Ordinal)) return _lastEconomy;
-        var economy = JsonSerializer.Deserialize<Dictionary<string, long>>(text) ?? [];
+        var economy = JsonSerializer.Deserialize(text, EconomyJson.Default.DictionaryStringInt64) ?? [];
         int Value(string key) => (int)Math.Clamp(economy.GetValueOrDefault(key), 0, int.MaxValue);
         var read = new RoundEconomy(Value(EconomyKeys.UndoAmount), Value(EconomyKeys.UndoIncrement), Value(EconomyKeys.FreezeAmount),
             Value(EconomyKeys.TowerClearedAmount), Value(EconomyKeys.RoundCompleteAmount), Value(EconomyKeys.RoundScoreAmount));

@@ -22,18 +22,10 @@ public static class TournamentFunctions
         return listings.Select(l =>
         {
             var active = l.Tournament.StartsAt <= now && now < l.Tournament.EndsAt;
-            return new
-            {
-                id = l.Tournament.Id,
-                name = l.Tournament.Name,
-                fee = l.Tournament.Fee,
-                joined = l.Joined,
-                rewarded = l.Rewarded,
-                active,
+            return new TournamentRowReply(l.Tournament.Id, l.Tournament.Name, l.Tournament.Fee, l.Joined, l.Rewarded, active,
                 // After the end, only a player who joined and has not been paid has anything to do here.
-                access = active || (l.Joined && !l.Rewarded),
-                rankDescription = l.Tournament.RankDescription,
-            };
+                Access: active || (l.Joined && !l.Rewarded),
+                l.Tournament.RankDescription);
         }).ToList();
     }
 
@@ -43,7 +35,7 @@ public static class TournamentFunctions
         var r = await call.Store.JoinTournamentAsync(call.Uid, id, call.Now, CancellationToken.None);
         // Joining twice is harmless: the fee is charged once.
         return r.Outcome is GameOutcome.Done or GameOutcome.AlreadyDone
-            ? new { joined = true, totalCoins = r.Value }
+            ? new JoinedReply(true, r.Value)
             : throw CallableException.For(r.Outcome, "tournament");
     }
 
@@ -52,7 +44,7 @@ public static class TournamentFunctions
         var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
         var score = await VerifiedScore.CheckAsync(call, call.Args.Int(ArgumentKeys.Highscore, 0, int.MaxValue));
         var r = await call.Store.SubmitTournamentScoreAsync(call.Uid, id, score, call.Now, CancellationToken.None);
-        return r.Outcome == GameOutcome.Done ? new { highscore = r.Value } : throw CallableException.For(r.Outcome, "tournament");
+        return r.Outcome == GameOutcome.Done ? new HighscoreReply(r.Value) : throw CallableException.For(r.Outcome, "tournament");
     }
 
     private static async Task<object?> GetTournamentHighscoreAsync(CallContext call)
@@ -60,13 +52,13 @@ public static class TournamentFunctions
         // The client asks for the table of an empty id when there is no tournament: an empty table, not an error.
         var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength);
         var rows = id.Length == 0 ? [] : await call.Store.TournamentTopAsync(id, ListSize, call.Aborted);
-        return rows.Select(r => new { name = r.Name, highscore = r.Score, photoURL = r.PhotoUrl }).ToList();
+        return rows.Select(r => new TournamentScoreReply(r.Name, r.Score, r.PhotoUrl)).ToList();
     }
 
     private static async Task<object?> CheckTournamentRewardAsync(CallContext call)
     {
         var id = call.Args.Text(ArgumentKeys.TournamentId, MaxIdLength, allowEmpty: false);
         var r = await call.Store.ClaimTournamentRewardAsync(call.Uid, id, call.Now, CancellationToken.None);
-        return r.Outcome == GameOutcome.Done ? new { rewardCoins = r.Value } : throw CallableException.For(r.Outcome, "tournament");
+        return r.Outcome == GameOutcome.Done ? new RewardCoinsReply(r.Value) : throw CallableException.For(r.Outcome, "tournament");
     }
 }

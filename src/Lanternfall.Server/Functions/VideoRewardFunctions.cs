@@ -18,6 +18,6 @@ public static class VideoRewardFunctions
         var capMs = (long)(Math.Max(0, call.Game.RewardVideoCapSeconds) * 1000);
         var store = (IVideoRewardStore)call.Store;
         var recorded = await store.RecordVideoCreditAsync(call.Uid, amount, capMs, call.Now, CancellationToken.None);
-        return new Dictionary<string, object> { ["credited"] = recorded ? amount : 0 };
+        return new CreditedReply(recorded ? amount : 0);
     }
 }

@@ -24,16 +24,8 @@ public static class WatchFunctions
         var uid = call.Uid;
         // One more than a page says whether another page follows.
         var rows = await ((IWatchStore)call.Store).VerifiedRoundsOfAsync(uid, page * PageSize, PageSize + 1, call.Aborted);
-        return new
-        {
-            page,
-            more = rows.Count > PageSize,
-            rounds = rows.Take(PageSize).Select(r => new
-            {
-                roundId = r.Id, round = r.Round, score = r.Score, total = r.Total, towers = r.Towers, condition = r.Condition,
-                coins = r.Coins, playedAt = r.SubmittedAt ?? r.StartedAt, daily = DailyDealFunctions.IsDailyGame(r.GameId),
-            }).ToList(),
-        };
+        return new MyRoundsReply(page, rows.Count > PageSize, [.. rows.Take(PageSize).Select(r => new MyRoundReply(r.Id, r.Round,
+            r.Score, r.Total, r.Towers, r.Condition, r.Coins, r.SubmittedAt ?? r.StartedAt, DailyDealFunctions.IsDailyGame(r.GameId)))]);
     }
 
     private static async Task<object?> GetRoundRecordAsync(CallContext call)
@@ -48,11 +40,8 @@ public static class WatchFunctions
             ?? throw CallableException.FailedPrecondition("this round's record cannot be read");
         // The round is watched from the start the server dealt and verified, not from what the client wrote down.
         record.Start = RoundFunctions.StartOf(row);
-        return new
-        {
-            roundId = row.Id, round = row.Round, record = record.ToBase64(), score = row.Score, total = row.Total, towers = row.Towers,
-            condition = row.Condition, coins = row.Coins, playedAt = row.SubmittedAt ?? row.StartedAt,
-        };
+        return new RoundRecordReply(row.Id, row.Round, record.ToBase64(), row.Score, row.Total, row.Towers, row.Condition, row.Coins,
+            row.SubmittedAt ?? row.StartedAt);
     }
 
     /// <summary>The round at the top of its daily deal's table: anyone may watch how the day was won.</summary>

@@ -51,7 +51,7 @@ internal sealed class ProtocolErrors(ILogger<ProtocolErrors> logger, TimeProvide
 
     private void LogFault(HttpContext context, Exception exception)
     {
-        var kind = exception.GetType().FullName + " at " + exception.TargetSite;
+        var kind = exception.GetType().FullName + " " + ThrowSite(exception);
         var now = clock.GetTimestamp();
         var last = _lastTrace.GetOrAdd(kind, long.MinValue);
         var traced = (last == long.MinValue || clock.GetElapsedTime(last, now) >= TraceInterval) && _lastTrace.TryUpdate(kind, now, last);
@@ -60,6 +60,19 @@ internal sealed class ProtocolErrors(ILogger<ProtocolErrors> logger, TimeProvide
             logger.LogError(exception, "{Method} {Path} {Function} failed", context.Request.Method, context.Request.Path, function);
         else
             logger.LogError("{Method} {Path} {Function} failed: {Error}", context.Request.Method, context.Request.Path, function, exception.GetType().Name);
+    }
+
+    /// <summary>
+    /// Where the fault was thrown: the top line of its stack trace, without the file (the method the framework's
+    /// TargetSite names, read without reflection, which a trimmed build may lack).
+    /// </summary>
+    private static string ThrowSite(Exception exception)
+    {
+        var line = exception.StackTrace.AsSpan().TrimStart();
+        var end = line.IndexOfAny('\r', '\n');
+        if (end >= 0) line = line[..end];
+        var file = line.IndexOf(" in ", StringComparison.Ordinal);
+        return (file >= 0 ? line[..file] : line).ToString();
     }
 
     public static Task WriteInternalAsync(HttpContext context) =>

@@ -38,10 +38,19 @@ internal static class ServerLogging
         }
         builder.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
         var file = builder.Configuration.GetSection("Logging:File").Get<FileLogOptions>() ?? new FileLogOptions();
-        if (setup.Embedded || !file.Enabled)
+        if (setup.Embedded || !file.Enabled || !LogFileSupported)
             return;
         AddFile(builder, dataFolder, file);
     }
+
+    /// <summary>
+    /// Off in the game's own build (its server is the embedded one and never writes a file): the published game is
+    /// compiled without the file sink and Serilog at all.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.FeatureSwitchDefinition(LogFileSwitch)]
+    private static bool LogFileSupported => !AppContext.TryGetSwitch(LogFileSwitch, out var on) || on;
+
+    public const string LogFileSwitch = "Lanternfall.Server.LogFile.IsSupported";
 
     /// <summary>Apart, so that a server without a file (the embedded one) never loads Serilog.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -56,14 +56,14 @@ public sealed class HttpAuthClient : IAuthClient, IIdTokenSource, IDisposable
     }
 
     public Task<AuthUser> SignInWithEmailAndPasswordAsync(string email, string password) =>
-        StartSessionAsync("v1/auth/signIn", new Dictionary<string, object> { ["email"] = email, ["password"] = password });
+        StartSessionAsync("v1/auth/signIn", new Dictionary<string, string> { ["email"] = email, ["password"] = password });
 
     public Task<AuthUser> CreateUserWithEmailAndPasswordAsync(string email, string password) =>
-        StartSessionAsync("v1/auth/signUp", new Dictionary<string, object> { ["email"] = email, ["password"] = password });
+        StartSessionAsync("v1/auth/signUp", new Dictionary<string, string> { ["email"] = email, ["password"] = password });
 
     public Task<AuthUser> SignInWithCredentialAsync(AuthCredential credential)
     {
-        var body = new Dictionary<string, object> { ["providerId"] = credential.ProviderId, ["idToken"] = credential.Token };
+        var body = new Dictionary<string, string> { ["providerId"] = credential.ProviderId, ["idToken"] = credential.Token };
         if (credential.RawNonce != null) body["rawNonce"] = credential.RawNonce;
         return StartSessionAsync("v1/auth/signInWithIdp", body);
     }
@@ -71,10 +71,10 @@ public sealed class HttpAuthClient : IAuthClient, IIdTokenSource, IDisposable
     public async Task UpdateUserProfileAsync(string? displayName, string? photoUrl)
     {
         var session = Volatile.Read(ref _session) ?? throw new AuthException(AuthError.NotSignedIn, "not signed in");
-        var body = new Dictionary<string, object>();
+        var body = new Dictionary<string, string>();
         if (displayName != null) body["displayName"] = displayName;
         if (photoUrl is { Length: > 0 }) body["photoUrl"] = photoUrl;
-        var json = JsonSerializer.SerializeToUtf8Bytes(body);
+        var json = JsonSerializer.SerializeToUtf8Bytes(body, ServicesJson.Default.DictionaryStringString);
         var (status, reply) = await SendWithTokenAsync("v1/auth/updateProfile", json).ConfigureAwait(false);
         if (status != HttpStatusCode.OK) throw ErrorOf(reply);
         using var doc = JsonDocument.Parse(reply);
@@ -98,7 +98,7 @@ public sealed class HttpAuthClient : IAuthClient, IIdTokenSource, IDisposable
         if (session == null) return;
         Notify();
         // The backend forgets the refresh token too; offline, it simply runs out unused.
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["refreshToken"] = session.RefreshToken });
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["refreshToken"] = session.RefreshToken }, ServicesJson.Default.DictionaryStringString);
         _ = _transport.PostJsonAsync("v1/auth/signOut", body, null, CancellationToken.None).ContinueWith(static t => _ = t.Exception,
             TaskScheduler.Default);
     }
@@ -116,7 +116,7 @@ public sealed class HttpAuthClient : IAuthClient, IIdTokenSource, IDisposable
             if (session == null) return null;
             // Renewed by another call meanwhile.
             if (Fresh(session) && session.IdToken != refused) return session.IdToken;
-            var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["refreshToken"] = session.RefreshToken });
+            var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["refreshToken"] = session.RefreshToken }, ServicesJson.Default.DictionaryStringString);
             var (status, reply) = await _transport.PostJsonAsync("v1/auth/refresh", body, null, ct).ConfigureAwait(false);
             if (status == HttpStatusCode.Unauthorized)
             {
@@ -162,12 +162,12 @@ public sealed class HttpAuthClient : IAuthClient, IIdTokenSource, IDisposable
         }
     }
 
-    private async Task<AuthUser> StartSessionAsync(string path, Dictionary<string, object> body)
+    private async Task<AuthUser> StartSessionAsync(string path, Dictionary<string, string> body)
     {
         (HttpStatusCode Status, string Body) reply;
         try
         {
-            reply = await _transport.PostJsonAsync(path, JsonSerializer.SerializeToUtf8Bytes(body), null, CancellationToken.None).ConfigureAwait(false);
+            reply = await _transport.PostJsonAsync(path, JsonSerializer.SerializeToUtf8Bytes(body, ServicesJson.Default.DictionaryStringString), null, CancellationToken.None).ConfigureAwait(false);
         }
         catch (BackendUnreachableException e)
         {

@@ -17,7 +17,7 @@ public sealed class StoredSession(string? file)
         if (file == null || !System.IO.File.Exists(file)) return null;
         try
         {
-            var saved = JsonSerializer.Deserialize<Saved>(System.IO.File.ReadAllText(file));
+            var saved = JsonSerializer.Deserialize(System.IO.File.ReadAllText(file), ServicesJson.Default.Saved);
             return saved is { RefreshToken.Length: > 0, UserId.Length: > 0 } ? saved with
             {
                 DisplayName = saved.DisplayName ?? "", PhotoUrl = saved.PhotoUrl ?? "",
@@ -37,7 +37,7 @@ public sealed class StoredSession(string? file)
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var stream = new FileStream(temp, options))
-            JsonSerializer.Serialize(stream, session);
+            JsonSerializer.Serialize(stream, session, ServicesJson.Default.Saved);
         // A temp file left by an older run may have been made with other rights.
         if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         System.IO.File.Move(temp, file, overwrite: true);

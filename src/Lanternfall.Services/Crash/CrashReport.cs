@@ -10,16 +10,14 @@ public sealed record CrashReport(
     [property: JsonPropertyName("crashedAt")] long CrashedAt,
     [property: JsonPropertyName("report")] string Report)
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    public string ToJson() => JsonSerializer.Serialize(this, IndentedJson.Default.CrashReport);
 
     /// <summary>The report in a file, or null when the file is not one (cut short by the crash, or not ours).</summary>
     public static CrashReport? Read(string path)
     {
         try
         {
-            var report = JsonSerializer.Deserialize<CrashReport>(File.ReadAllText(path), Json);
+            var report = JsonSerializer.Deserialize(File.ReadAllText(path), IndentedJson.Default.CrashReport);
             return report is { Version: not null, Os: not null, Report: not null } ? report : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

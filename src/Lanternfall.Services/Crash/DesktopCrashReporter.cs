@@ -90,7 +90,7 @@ public sealed class DesktopCrashReporter(string dataFolder, HttpClient http, ILo
             }
             try
             {
-                using var reply = await Http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report).ConfigureAwait(false);
+                using var reply = await Http.PostAsJsonAsync(new Uri(address, "v1/crashReports"), report, ServicesJson.Default.CrashReport).ConfigureAwait(false);
                 if (!reply.IsSuccessStatusCode)
                 {
                     log.Log($"Crash report not sent: {(int)reply.StatusCode}");

@@ -62,7 +62,7 @@ public sealed class JsonSettingsStore : MemorySettingsStore
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, root, JsonOptions);
+                JsonSerializer.Serialize(stream, root, IndentedJson.Default.JsonObject);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, _path, overwrite: true);
@@ -73,6 +73,4 @@ public sealed class JsonSettingsStore : MemorySettingsStore
             _log.Log($"Settings could not be saved: {e.Message}");
         }
     }
-
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 }

@@ -157,7 +157,7 @@ public sealed class HttpPushMessaging : IPushMessaging, IAsyncDisposable
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(address, "v1/push/" + action))
         {
-            Content = new StringContent(JsonSerializer.Serialize(new { topic }), Encoding.UTF8, "application/json"),
+            Content = new StringContent(JsonSerializer.Serialize(new TopicBody(topic), ServicesJson.Default.TopicBody), Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
@@ -249,3 +249,6 @@ public interface IDesktopNotifier
 {
     void Show(PushMessage message);
 }
+
+/// <summary>The body of a subscribe or unsubscribe request.</summary>
+internal sealed record TopicBody([property: System.Text.Json.Serialization.JsonPropertyName("topic")] string Topic);
