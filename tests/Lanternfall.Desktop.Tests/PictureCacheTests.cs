@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lanternfall.Desktop.Host;
 
 namespace Lanternfall.Desktop.Tests;
 
@@ -27,7 +28,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.True(painted.SequenceEqual(paintedAgain), "Two first starts painted different pictures.");
         // Pictures of later screens are painted a few a frame, so each run may have reached a different few.
         var again = CachedPictures();
-        Assert.Contains("backgrounds_0.png", again.Keys);
+        Assert.Contains("backgrounds_0", again.Keys);
         foreach (var (name, bytes) in cached.Where(p => again.ContainsKey(p.Key))) Assert.True(bytes.SequenceEqual(again[name]), $"{name} was painted differently the second time.");
     }
 
@@ -42,11 +43,11 @@ public sealed class PictureCacheTests : IDisposable
         var first = Screenshot(launcher!, "first.png");
         var pictures = CachedPictures();
         // The menu's table and one of its buttons: one screen-sized picture, one small mipmapped one.
-        string[] damaged = ["backgrounds_0.png", "ui_button_green.png"];
+        string[] damaged = ["backgrounds_0", "ui_button_green"];
         var folder = ArtFolder();
         foreach (var name in damaged)
         {
-            var file = Path.Combine(folder, name);
+            var file = Path.Combine(folder, name + TextureCache.CacheExtension);
             Assert.True(File.Exists(file), $"The first start left no {name} in the cache.");
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, damage switch
@@ -60,7 +61,7 @@ public sealed class PictureCacheTests : IDisposable
         var again = Screenshot(launcher!, "again.png");
 
         Assert.True(first.SequenceEqual(again), $"With {string.Join(", ", damaged)} damaged ({damage}) the menu looked different.");
-        foreach (var name in damaged) Assert.True(pictures[name].SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name))), $"{name} was not painted and saved again.");
+        foreach (var name in damaged) Assert.True(pictures[name].SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name + TextureCache.CacheExtension))), $"{name} was not painted and saved again.");
     }
 
     [SkippableFact]
@@ -80,6 +81,22 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_front_row_turns_over_and_the_first_slot_fills_with_every_face_there_on_a_first_start_and_after()
+    {
+        var launcher = GameProcess.VirtualScreen();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+        foreach (var start in new[] { "painting its pictures", "reading them from the cache" })
+        {
+            // Past the front row's turning over (about 30 frames in) and the first slot's card (about 60).
+            var (exit, output) = RunGame(launcher!, "--scene", "GameScene", "--frames", "80", "--report-timing");
+            Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+            var figures = output.Split('\n').Select(l => l.Trim().Split(' ')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+            Assert.True(figures["incomplete-frames-after-first"] == "0",
+                $"A start {start} drew {figures["incomplete-frames-after-first"]} frames with a card blank after its first complete one.");
+        }
+    }
+
+    [SkippableFact]
     public void The_settings_previews_are_painted_small_on_opening_and_look_the_same_read_back()
     {
         var launcher = GameProcess.VirtualScreen();
@@ -92,9 +109,9 @@ public sealed class PictureCacheTests : IDisposable
 
         Assert.True(painted.SequenceEqual(read), "The settings panel painting its previews differs from the one reading them back.");
         var cached = CachedPictures();
-        Assert.Contains("previews_backgrounds_1.png", cached.Keys);
+        Assert.Contains("previews_backgrounds_1", cached.Keys);
         // The other table is only previewed: its screen-sized picture is never made for the panel.
-        Assert.DoesNotContain("backgrounds_1.png", cached.Keys);
+        Assert.DoesNotContain("backgrounds_1", cached.Keys);
     }
 
     private byte[] Screenshot(string launcher, string name, string? input = null)
@@ -112,8 +129,8 @@ public sealed class PictureCacheTests : IDisposable
     private string ArtFolder() => Directory.GetDirectories(Path.Combine(_folder, "cache", "Lanternfall"), "art-*").Single();
 
     private Dictionary<string, byte[]> CachedPictures() =>
-        Directory.GetFiles(ArtFolder(), "*.png").Where(f => !f.EndsWith(".tmp.png", StringComparison.Ordinal))
-            .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Directory.GetFiles(ArtFolder(), "*" + TextureCache.CacheExtension).Where(f => !f.EndsWith(".tmp" + TextureCache.CacheExtension, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllBytes);
 
     [SkippableFact]
     public void A_picture_the_splash_and_the_menu_both_show_is_read_from_the_cache_once()

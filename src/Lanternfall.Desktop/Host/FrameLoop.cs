@@ -59,6 +59,8 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 parts.Textures.KeepOnly(TextureCache.UsedBy(game.Scene));
                 var shown = TextureCache.ShownBy(game.Scene);
                 parts.Textures.Preload(shown, Frames == 0 ? double.PositiveInfinity : SceneLoadBudgetMs);
+                // The deal is known now: the faces it turns over next are made in the turns before they show.
+                parts.Textures.ShowSoon(PicturePlan.ShownNext(game.Scene));
                 if (turn == 0)
                 {
                     timing.Mark("first-pictures");
@@ -110,7 +112,7 @@ public sealed class FrameLoop(GameRuntime game, FrameParts parts, Options option
                 Raylib.PollInputEvents();
                 timing.Skipped();
             }
-            // Paint the pictures later screens need while this one is on show.
+            // Make what this screen turns to next, then paint the pictures later screens need, while this one is on show.
             phase = Stopwatch.GetTimestamp();
             parts.Textures.PrefetchSome(PrefetchBudgetMs);
             FrameTrace.Span("prefetch-some", phase);

@@ -19,6 +19,7 @@ public sealed class FrameTiming
     private long _poolItemsAtWindowStart;
     private readonly List<(long Start, long End)> _traced = new();
     private int _gcs;
+    private int _incompleteAfterFirst;
     private string? _sceneToShow;
     private readonly HashSet<string> _scenesShown = new();
 
@@ -59,6 +60,7 @@ public sealed class FrameTiming
             _firstFrame = Stopwatch.GetTimestamp();
         }
         if (complete && _firstCompleteFrame == 0) _firstCompleteFrame = Stopwatch.GetTimestamp();
+        else if (!complete && _firstCompleteFrame != 0) _incompleteAfterFirst++;
         if (_frameMs.Count < 100_000) _frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         if (FrameTrace.On) Trace(frameStart);
     }
@@ -99,6 +101,8 @@ public sealed class FrameTiming
         output.WriteLine($"first-complete-frame-ms {(_firstCompleteFrame == 0 ? -1 : SinceStart(_firstCompleteFrame)):F1}");
         // 1 when the very first frame drawn already had every picture.
         output.WriteLine($"first-frame-complete {(_firstFrameWhole ? 1 : 0)}");
+        // Frames drawn with a picture missing once one had them all: a card shown blank while its face is read.
+        output.WriteLine($"incomplete-frames-after-first {_incompleteAfterFirst}");
         output.WriteLine($"loops {_loops}");
         output.WriteLine($"frames {_frameMs.Count}");
         output.WriteLine($"frame-ms-median {Percentile(0.5):F3}");

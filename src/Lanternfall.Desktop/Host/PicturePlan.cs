@@ -1,6 +1,8 @@
 using Lanternfall.Desktop.Art;
 using Lanternfall.Engine;
 using Lanternfall.Game;
+using Lanternfall.Game.Board;
+using Lanternfall.Game.Play;
 
 namespace Lanternfall.Desktop.Host;
 
@@ -33,4 +35,29 @@ public static class PicturePlan
     {
         foreach (var key in keys) textures.QueuePrefetch(key);
     }
+
+    /// <summary>
+    /// What the screen turns to next by itself, front first: a new deal's front row, face down until it turns over half a
+    /// second in, then the stock's top card. Known as soon as the scene is dealt, so their faces are made resident in the
+    /// turns before (<see cref="TextureCache.ShowSoon"/>) and the frame that turns them over only draws.
+    /// </summary>
+    public static IReadOnlyList<string> ShownNext(Scene scene)
+    {
+        var keys = new List<string>();
+        var cards = new List<CardValue>();
+        scene.FindObjectsOfType(cards);
+        foreach (var card in cards)
+        {
+            if (card.row == 1 && !card.CardIsOpen && Face(card.Sprites, card.cardNumber) is { } face && !keys.Contains(face)) keys.Add(face);
+        }
+        if (scene.FindObjectOfType<DeckOfCards>() is { deckReadyToUse: true, lastSlotInDeck: >= 0 } deck && deck.lastSlotInDeck < deck.CardsInDeck.Length
+            && Face(deck.Sprites, deck.CardsInDeck[deck.lastSlotInDeck]) is { } top && !keys.Contains(top))
+        {
+            keys.Add(top);
+        }
+        return keys;
+    }
+
+    private static string? Face(CardSprites? sprites, int card) => sprites == null || card <= 0 ? null
+        : card == CardValue.Joker ? sprites.JokerCard_sprite : sprites.cards_currentSkin[Math.Clamp(card, 0, 52)] is { Length: > 0 } key ? key : null;
 }

@@ -22,7 +22,7 @@ public sealed class TextureCache : IDisposable
     private readonly List<string> _prefetch = new();
     private int _prefetchNext;
     // Pictures are written to the cache one after another, so only a few wait in memory at a time; a screen-sized one
-    // (half a second to write) has a line of its own, so the small ones behind it, and the painting ahead that waits
+    // (the longest to write) has a line of its own, so the small ones behind it, and the painting ahead that waits
     // for their writes, do not wait for it.
     private Task _writing = Task.CompletedTask, _writingLarge = Task.CompletedTask;
     // Pictures painted ahead on workers join the same lines of writes.
@@ -98,12 +98,43 @@ public sealed class TextureCache : IDisposable
     {
         var readStart = Stopwatch.GetTimestamp();
         using var traced = new Traced($"read {key}", readStart);
+        if (!Whole(file)) return null;
         var image = Raylib.LoadImage(file);
         if (image.Width == 0) return null;
         // Mipmaps made here, on the worker, leave only the upload to the frame thread.
         if (NeedsMipmaps(image.Width)) Raylib.ImageMipmaps(ref image);
         return image;
     }
+
+    /// <summary>
+    /// Whether the file ends as a whole picture does: a QOI decoder fills a cut-off file out with its last pixel instead
+    /// of failing, so a damaged one would be shown, not painted again.
+    /// </summary>
+    private static bool Whole(string file)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.Length < QoiHeader + QoiEnd.Length) return false;
+            Span<byte> head = stackalloc byte[4];
+            stream.ReadExactly(head);
+            Span<byte> end = stackalloc byte[QoiEnd.Length];
+            stream.Seek(-QoiEnd.Length, SeekOrigin.End);
+            stream.ReadExactly(end);
+            return head.SequenceEqual("qoif"u8) && end.SequenceEqual(QoiEnd);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private const int QoiHeader = 14;
+    private static ReadOnlySpan<byte> QoiEnd => [0, 0, 0, 0, 0, 0, 0, 1];
 
     // The writes under way by key, so a picture wanted while it is written is read after it.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> _saving = new(StringComparer.Ordinal);
@@ -299,7 +330,53 @@ public sealed class TextureCache : IDisposable
     public void QueuePrefetch(string key) => _prefetch.Add(key);
 
     /// <summary>No picture is waiting to be made, for this screen or for later ones: nothing here needs the loop to turn.</summary>
-    public bool Settled => _wanted.Count == 0 && _prefetchNext >= _prefetch.Count;
+    public bool Settled => _wanted.Count == 0 && _soon.Count == 0 && _prefetchNext >= _prefetch.Count;
+
+    // What the screen turns to next, in order, not made yet.
+    private readonly List<string> _soon = new();
+
+    /// <summary>Most pictures made ahead for this screen in one turn: each is an upload, and one painted here a few ms more.</summary>
+    public const int SoonPerTurn = 2;
+
+    /// <summary>
+    /// The pictures this screen turns to next (a deal's front row, face down until it turns over): read on workers (or
+    /// painted) and uploaded between frames, up to <see cref="SoonPerTurn"/> a turn, before any picture of a later
+    /// screen, so the frame that shows them only draws. One wanted before it is made is made then, as any other.
+    /// </summary>
+    public void ShowSoon(IEnumerable<string> keys)
+    {
+        _soon.Clear();
+        foreach (var key in keys)
+        {
+            if (!_textures.ContainsKey(key) && !_soon.Contains(key) && IsKnown(key)) _soon.Add(key);
+        }
+    }
+
+    /// <summary>How many of the pictures <see cref="ShowSoon"/> named are not resident yet.</summary>
+    public int SoonLeft => _soon.Count;
+
+    private void MakeSoon()
+    {
+        // The pictures this screen shows now come first: while one is missing, nothing is made ahead.
+        if (_wanted.Count > 0) return;
+        var made = 0;
+        for (var i = 0; i < _soon.Count && made < SoonPerTurn && _budgetMs > 0;)
+        {
+            var key = _soon[i];
+            var start = Stopwatch.GetTimestamp();
+            var read = _textures.ContainsKey(key) ? Read.Made : TryRead(key);
+            // Still being read or painted on a worker: the next one is looked at meanwhile.
+            if (read == Read.Pending)
+            {
+                i++;
+                continue;
+            }
+            _soon.RemoveAt(i);
+            if (read == Read.NotCached && !TryPaint(key)) continue;
+            made++;
+            _budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
 
     /// <summary>Done once every queued picture for later screens is made: work that would crowd the painting waits for it.</summary>
     public Task PrefetchDone => _prefetchDone.Task;
@@ -321,12 +398,14 @@ public sealed class TextureCache : IDisposable
     public bool IsKnown(string key) => _textures.ContainsKey(key) || (!_unknown.Contains(key) && ArtCatalog.TryGetSize(key, out _, out _));
 
     /// <summary>
-    /// Paints queued pictures that are not in the disk cache yet, until this frame's budget is spent. Only a picture the
+    /// Makes what this screen turns to next (<see cref="ShowSoon"/>), then paints queued pictures that are not in the disk
+    /// cache yet, until this frame's budget is spent. Only a picture the
     /// current screen can show stays in memory; the others wait on disk, to be read in a moment when a screen wants them.
     /// </summary>
     public void PrefetchSome(double budgetMilliseconds)
     {
         _budgetMs = budgetMilliseconds;
+        MakeSoon();
         // Painting outruns writing; each picture waiting to be written is held in memory, so only a few may wait.
         while (_prefetchNext < _prefetch.Count && _budgetMs > 0 && Volatile.Read(ref _pendingWrites) < MostPendingWrites)
         {
@@ -363,7 +442,7 @@ public sealed class TextureCache : IDisposable
         Interlocked.Increment(ref _pendingWrites);
         Volatile.Write(ref _paintingAhead, 1);
         var paintStart = Stopwatch.GetTimestamp();
-        _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1).ContinueWith(t =>
+        _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1, ahead: true).ContinueWith(t =>
         {
             try
             {
@@ -513,7 +592,7 @@ public sealed class TextureCache : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var temp = file[..^4] + ".tmp.png";
+            var temp = file[..^4] + ".tmp" + CacheExtension;
             if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
         }
         catch (IOException)
@@ -530,7 +609,11 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private string CacheFile(string key) => Path.Combine(_cacheFolder!, key.Replace('/', '_') + ".png");
+    private string CacheFile(string key) => Path.Combine(_cacheFolder!, key.Replace('/', '_') + CacheExtension);
+
+    // QOI, not PNG: written in a tenth of the time with one buffer, where PNG's filtering and compression held about
+    // twice a screen-sized picture for most of a second of a first start; and read back faster.
+    public const string CacheExtension = ".qoi";
 
     public void Dispose()
     {
