@@ -87,6 +87,14 @@ internal static class BareEndpoint
                 command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = key });
                 return Results.Text((string?)await command.ExecuteScalarAsync() ?? "");
             });
+            // The same read on connections that skip Npgsql's session reset on their way back to the pool, as the store's do.
+            var noReset = new Npgsql.NpgsqlDataSourceBuilder(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { MaxAutoPrepare = 64, MaxPoolSize = 64, NoResetOnClose = true }.ConnectionString).Build();
+            app.MapGet("/pg-kept/{key}", async (string key) =>
+            {
+                await using var command = noReset.CreateCommand("SELECT value FROM kv WHERE key = $1");
+                command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = key });
+                return Results.Text((string?)await command.ExecuteScalarAsync() ?? "");
+            });
             // One row changed in a transaction of its own, committed as PostgreSQL commits (flushed, grouped with
             // whatever other connections commit at the same moment); a row per connection, as the callables have a
             // player per connection, so that none waits for another's row lock.
@@ -100,9 +108,11 @@ internal static class BareEndpoint
             app.MapPost("/pg-release", () =>
             {
                 source.Clear();
+                noReset.Clear();
                 return Results.Ok();
             });
             app.Lifetime.ApplicationStopped.Register(source.Dispose);
+            app.Lifetime.ApplicationStopped.Register(noReset.Dispose);
         }
         // SQLite has one writer; waiting in line here is cheaper than its busy handler's sleeps.
         var writer = new SemaphoreSlim(1, 1);
