@@ -115,7 +115,27 @@ public sealed class PictureCacheTests : IDisposable
         Directory.GetFiles(ArtFolder(), "*.png").Where(f => !f.EndsWith(".tmp.png", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
-    private (int Exit, string Output) RunGame(string launcher, params string[] args)
+    [SkippableFact]
+    public void A_picture_the_splash_and_the_menu_both_show_is_read_from_the_cache_once()
+    {
+        var launcher = GameProcess.VirtualScreen();
+        Skip.If(launcher == null, "Needs xvfb-run.");
+        // The first start paints the pictures into the cache; the second reads them, its splash handing over to the menu.
+        var (painting, painted) = RunGame(launcher!, "--frames", "90");
+        Assert.True(painting == 0, painted);
+        var trace = Path.Combine(_folder, "trace.txt");
+        var (exit, output) = RunGame(launcher!, trace, ["--frames", "90", "--report-timing"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("startup-shown-MainMenu-ms ", output, StringComparison.Ordinal);
+        var events = File.ReadAllLines(trace).SkipWhile(l => !l.StartsWith("# events", StringComparison.Ordinal)).ToList();
+        // The table, on the GPU since the splash: a second copy decoded for the menu would only sit in memory.
+        Assert.Single(events, l => l.EndsWith(" read backgrounds/0", StringComparison.Ordinal));
+    }
+
+    private (int Exit, string Output) RunGame(string launcher, params string[] args) => RunGame(launcher, null, args);
+
+    private (int Exit, string Output) RunGame(string launcher, string? trace, string[] args)
     {
         // Past the first-start prompts, so every start shows the same menu.
         var config = Path.Combine(_folder, "config", "Lanternfall");
@@ -126,7 +146,9 @@ public sealed class PictureCacheTests : IDisposable
             [Lanternfall.Game.SettingsKeys.GameRated] = 1, [Lanternfall.Game.SettingsKeys.GamesPromotion] = 3,
             [Lanternfall.Game.SettingsKeys.NotificationsFirstTime] = _notificationsAnswered ? 1 : 0,
         }));
-        return GameProcess.Run(GameProcess.Start(_folder, launcher, GameProcess.GameAssembly, args), TimeSpan.FromMinutes(2));
+        var start = GameProcess.Start(_folder, launcher, GameProcess.GameAssembly, args);
+        if (trace != null) start.Environment["LANTERNFALL_FRAME_TRACE"] = trace;
+        return GameProcess.Run(start, TimeSpan.FromMinutes(2));
     }
 
     public void Dispose()

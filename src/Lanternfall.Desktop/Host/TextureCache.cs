@@ -67,7 +67,9 @@ public sealed class TextureCache : IDisposable
 
     private void StartReading(string key)
     {
-        if (_cacheFolder == null || _reading.ContainsKey(key)) return;
+        // One on the GPU already (the splash's table, shown by the menu too) is not decoded again: nothing would upload
+        // that copy, and it would stay in memory until the picture was let go.
+        if (_cacheFolder == null || _reading.ContainsKey(key) || _textures.ContainsKey(key)) return;
         var file = CacheFile(key);
         if (_saving.TryGetValue(key, out var saving))
         {
