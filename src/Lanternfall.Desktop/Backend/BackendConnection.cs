@@ -110,6 +110,9 @@ public sealed class BackendConnection : IAsyncDisposable
                 if (handle.Handler is { } handler) Endpoint.Resolve(handle.BaseAddress, handler);
                 else Endpoint.Resolve(handle.BaseAddress);
                 log.Log("Backend: embedded server on " + handle.BaseAddress.GetLeftPart(UriPartial.Authority));
+                // Building the server leaves a few MB of garbage that an idle game never allocates enough to collect;
+                // collected and handed back now, on this worker while the splash shows, it is not in the menu's peak.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 return handle;
             }
             catch (Exception e) when (e is not OperationCanceledException || !ct.IsCancellationRequested)

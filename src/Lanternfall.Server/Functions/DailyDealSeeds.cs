@@ -14,22 +14,29 @@ public sealed class DailyDealSeeds
 {
     public const string DayFormat = "yyyy-MM-dd";
     private const int MinimumBytes = 32;
-    private readonly byte[] _key;
+    private readonly Lazy<byte[]> _key;
 
-    public DailyDealSeeds(byte[] key) => _key = key.Length >= MinimumBytes
-        ? key : throw new ServerConfigurationException($"Daily:SeedKey must hold at least {MinimumBytes} bytes, it holds {key.Length}.");
+    public DailyDealSeeds(byte[] key)
+    {
+        if (key.Length < MinimumBytes) throw new ServerConfigurationException($"Daily:SeedKey must hold at least {MinimumBytes} bytes, it holds {key.Length}.");
+        _key = new Lazy<byte[]>(() => key);
+    }
+
+    // Drawn at the first deal rather than at start: the crypto library it loads is a few MB of the game's memory,
+    // which a player who never opens the daily deal (nor signs in) need not pay.
+    private DailyDealSeeds(Func<byte[]> derive) => _key = new Lazy<byte[]>(derive);
 
     public static DailyDealSeeds Resolve(string? configured, byte[] signingKey)
     {
         if (string.IsNullOrWhiteSpace(configured))
-            return new DailyDealSeeds(HKDF.DeriveKey(HashAlgorithmName.SHA256, signingKey, 32, info: Encoding.ASCII.GetBytes("lanternfall daily deal seeds")));
+            return new DailyDealSeeds(() => HKDF.DeriveKey(HashAlgorithmName.SHA256, signingKey, 32, info: Encoding.ASCII.GetBytes("lanternfall daily deal seeds")));
         try { return new DailyDealSeeds(Convert.FromBase64String(configured)); }
         catch (FormatException) { throw new ServerConfigurationException("Daily:SeedKey must be Base64 text."); }
     }
 
     public long SeedFor(DateOnly day)
     {
-        var hash = HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes("daily:" + Text(day)));
+        var hash = HMACSHA256.HashData(_key.Value, Encoding.ASCII.GetBytes("daily:" + Text(day)));
         return BitConverter.ToInt64(hash, 0);
     }
 
