@@ -72,7 +72,8 @@ internal static class BareEndpoint
         });
         if (postgres is not null)
         {
-            // Tuned as the store tunes its own: statements prepared by Npgsql, a pool of 64.
+            // Statements prepared by Npgsql and a pool of 64, as the store's; unlike the store's connections, these pay
+            // Npgsql's session reset on their way back to the pool (the /pg-kept/ read below skips it, as the store does).
             var source = new Npgsql.NpgsqlDataSourceBuilder(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { MaxAutoPrepare = 64, MaxPoolSize = 64 }.ConnectionString).Build();
             await using (var setup = source.CreateCommand("""
                 CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY, value TEXT NOT NULL);
