@@ -72,7 +72,8 @@ internal static class BareEndpoint
         });
         if (postgres is not null)
         {
-            // Tuned as the store tunes its own: statements prepared by Npgsql, a pool of 64.
+            // Statements prepared by Npgsql and a pool of 64, as the store's; unlike the store's connections, these pay
+            // Npgsql's session reset on their way back to the pool (the /pg-kept/ read below skips it, as the store does).
             var source = new Npgsql.NpgsqlDataSourceBuilder(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { MaxAutoPrepare = 64, MaxPoolSize = 64 }.ConnectionString).Build();
             await using (var setup = source.CreateCommand("""
                 CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY, value TEXT NOT NULL);
@@ -84,6 +85,14 @@ internal static class BareEndpoint
             app.MapGet("/pg/{key}", async (string key) =>
             {
                 await using var command = source.CreateCommand("SELECT value FROM kv WHERE key = $1");
+                command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = key });
+                return Results.Text((string?)await command.ExecuteScalarAsync() ?? "");
+            });
+            // The same read on connections that skip Npgsql's session reset on their way back to the pool, as the store's do.
+            var noReset = new Npgsql.NpgsqlDataSourceBuilder(new Npgsql.NpgsqlConnectionStringBuilder(postgres) { MaxAutoPrepare = 64, MaxPoolSize = 64, NoResetOnClose = true }.ConnectionString).Build();
+            app.MapGet("/pg-kept/{key}", async (string key) =>
+            {
+                await using var command = noReset.CreateCommand("SELECT value FROM kv WHERE key = $1");
                 command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = key });
                 return Results.Text((string?)await command.ExecuteScalarAsync() ?? "");
             });
@@ -100,9 +109,11 @@ internal static class BareEndpoint
             app.MapPost("/pg-release", () =>
             {
                 source.Clear();
+                noReset.Clear();
                 return Results.Ok();
             });
             app.Lifetime.ApplicationStopped.Register(source.Dispose);
+            app.Lifetime.ApplicationStopped.Register(noReset.Dispose);
         }
         // SQLite has one writer; waiting in line here is cheaper than its busy handler's sleeps.
         var writer = new SemaphoreSlim(1, 1);

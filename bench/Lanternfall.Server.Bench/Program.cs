@@ -51,6 +51,9 @@ if (Wanted("addCoins"))
 if (postgres is not null)
 {
     results.Add(await BarePostgresReadAsync("bare PostgreSQL row by key"));
+    // Not a yardstick either: the same read without Npgsql's session reset between uses of a connection, which the
+    // store skips and the yardstick pays.
+    results.Add(await BarePostgresReadAsync("bare PostgreSQL read, no pool reset", "/pg-kept/"));
     if (Wanted("addCoins"))
         results.Add(await BarePostgresWriteAsync("bare PostgreSQL write"));
 }
@@ -188,14 +191,16 @@ var barePgRow = Mean("bare PostgreSQL row");
 var barePgWrite = Mean("bare PostgreSQL write");
 Console.WriteLine($"\nLogging in force for the callables: {logging}");
 Console.WriteLine($"The bare SQLite read with its statement kept: {keptRow.PerSecond:N0}/s, {keptRow.PerSecond / results[1].PerSecond:0.00}x the yardstick read that prepares it on every call.");
+if (results.FirstOrDefault(r => r.Name == "bare PostgreSQL read, no pool reset") is { } noReset && barePgRow > 0)
+    Console.WriteLine($"The bare PostgreSQL read without the pool's session reset: {noReset.PerSecond:N0}/s, {noReset.PerSecond / barePgRow:0.00}x the yardstick read that pays it.");
 TargetSummary.Print(results, bareRow, bareWrite, barePgRow, barePgWrite);
 try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 
 // Each bare PostgreSQL row gives its connections back when done, so that the server's pool finds PostgreSQL's free.
-async Task<LoadResult> BarePostgresReadAsync(string row)
+async Task<LoadResult> BarePostgresReadAsync(string row, string path = "/pg/")
 {
     var result = await LoadRun.RunAsync(row, Connections, duration, async (c, http) =>
-        (await http.GetAsync($"/pg/player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress);
+        (await http.GetAsync($"{path}player-{c % 2 + 1}")).IsSuccessStatusCode, bareAddress);
     await ReleaseBarePostgresAsync();
     return result;
 }

@@ -15,12 +15,17 @@ internal sealed partial class PostgresGameStore(string connectionString, int max
     /// <summary>
     /// The same few statements run all day: let Npgsql prepare them, unless the studio chose otherwise. The pool
     /// stays below the database's own connection limit, so a crowd waits for a connection instead of being refused one.
+    /// A connection goes back to the pool without the session reset Npgsql would otherwise send ahead of its next
+    /// statement (seven statements, more work than a one-row read): the store keeps no session state on its
+    /// connections (its advisory locks are a transaction's and end with it, the push listener has a connection of its
+    /// own), and every transaction ends (committed or disposed) before its connection goes back.
     /// </summary>
     private static string Tuned(string connectionString, int maxPoolSize)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64;
+        builder.NoResetOnClose = true;
         builder.MaxPoolSize = Math.Min(builder.MaxPoolSize, maxPoolSize);
         builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
         return builder.ConnectionString;
