@@ -442,7 +442,7 @@ public sealed class TextureCache : IDisposable
         Interlocked.Increment(ref _pendingWrites);
         Volatile.Write(ref _paintingAhead, 1);
         var paintStart = Stopwatch.GetTimestamp();
-        _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1, ahead: true).ContinueWith(t =>
+        _ = ArtCatalog.PaintOnProcessorAsync(key, cores: 1).ContinueWith(t =>
         {
             try
             {
