@@ -130,7 +130,9 @@ public static class Driver
                 ? string.Create(c, $"peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)} ({Ratio(f.PeakMb, bare.PeakMb)}){menuFirst}, ")
                     + (double.IsNaN(f.GameMs) ? "the game was NEVER SHOWN" : string.Create(c, $"game shown at {f.GameMs:F0} ms, {f.Frames} frames drawn"))
                 : cfg.Kind == Kind.Idle
-                ? $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)} ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s){peak}{menuFirst}"
+                // With sound the null device's audio thread is what keeps a core busy (see the note below): not judged.
+                ? (cfg.Sound ? "idle CPU not judged (null sound device)" : $"idle CPU {Verdict(f.CpuPercent <= IdleCpuTarget)}")
+                    + $" ({f.WindowFrames} frames drawn and {f.WindowLoops} turns of the loop in the 10 s){peak}{menuFirst}"
                 : $"complete frame {Verdict(f.CompleteMs <= (cfg.Kind == Kind.Cold ? ColdTargetMs : WarmTargetMs))} ({Ratio(f.CompleteMs, bare.CompleteMs)} the bare loop's {bare.CompleteMs:F0} ms), median {Verdict(f.MedianMs <= FrameTimeTarget * bare.MedianMs)}, p99 {Verdict(f.P99Ms <= FrameTimeTarget * bare.P99Ms)}, peak memory {Verdict(f.PeakMb <= MemoryTarget * bare.PeakMb)}";
             Console.WriteLine($"  {cfg.Name}: {verdicts}");
         }
