@@ -352,9 +352,6 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>How many of the pictures <see cref="ShowSoon"/> named are not resident yet.</summary>
-    public int SoonLeft => _soon.Count;
-
     private void MakeSoon()
     {
         // The pictures this screen shows now come first: while one is missing, nothing is made ahead.
@@ -592,7 +589,7 @@ public sealed class TextureCache : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var temp = file[..^4] + ".tmp" + CacheExtension;
+            var temp = Path.ChangeExtension(file, ".tmp" + CacheExtension);
             if (Raylib.ExportImage(image, temp)) File.Move(temp, file, overwrite: true);
         }
         catch (IOException)
